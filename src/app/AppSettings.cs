@@ -1,0 +1,27 @@
+namespace Quillnest;
+
+/// <summary>The command line, appsettings.json and the environment, in one record. Relative addresses are the back end's.</summary>
+public sealed record AppSettings
+{
+    public static string Version { get; } = typeof(AppSettings).Assembly.GetName().Version!.ToString(3);
+
+    /// <summary>Everything that the app writes lies under this folder.</summary>
+    public required string DataDirectory { get; init; }
+
+    public string ContentDirectory { get; init; } = Path.Combine(AppContext.BaseDirectory, "content");
+
+    /// <summary>A shared back end; null runs one inside this process.</summary>
+    public Uri? Server { get; init; }
+
+    public bool TestBuild { get; init; }
+
+    public string ConnectionCheckAddress { get; init; } = "/health";
+
+    public string StorePageAddress { get; init; } = "https://quillnest.example/indir";
+
+    public string PrivacyPolicyAddress { get; init; } = "/legal/privacy";
+
+    public string TermsOfUseAddress { get; init; } = "/legal/terms";
+
+    public string CacheDirectory => Path.Combine(DataDirectory, "cache");
+}

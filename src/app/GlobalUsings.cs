@@ -1,0 +1,4 @@
+global using Avalonia;
+global using Avalonia.Controls;
+global using Quillnest.Platform.Engine;
+global using Quillnest.Platform.Ui;

@@ -1,0 +1,84 @@
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Quillnest.Platform.Engine;
+
+namespace Quillnest.Platform.Device;
+
+/// <summary>Preferences in one JSON file, written off the frame. Saves that come faster than the disk are merged.</summary>
+public sealed class FilePreferences : IPreferences
+{
+    private readonly string path;
+    private readonly JsonObject values;
+    private string? unwritten;
+    private Task writer = Task.CompletedTask;
+
+    public FilePreferences(string path)
+    {
+        this.path = path;
+        values = Read(path);
+    }
+
+    public bool HasKey(string key) => values.ContainsKey(key);
+
+    public int GetInt(string key, int fallback = 0) => values[key] is JsonValue v && v.TryGetValue(out int number) ? number : fallback;
+
+    public string GetString(string key, string fallback = "") =>
+        values[key] is JsonValue v && v.TryGetValue(out string? text) ? text : fallback;
+
+    public void SetInt(string key, int value) => values[key] = value;
+
+    public void SetString(string key, string value) => values[key] = value;
+
+    public void DeleteKey(string key) => values.Remove(key);
+
+    public void Save()
+    {
+        if (Interlocked.Exchange(ref unwritten, values.ToJsonString()) is null)
+            writer = writer.ContinueWith(_ => Write(Interlocked.Exchange(ref unwritten, null)!), TaskScheduler.Default);
+    }
+
+    /// <summary>Saves and waits for the disk.</summary>
+    public Task FlushAsync()
+    {
+        Save();
+        return writer;
+    }
+
+    private static JsonObject Read(string path)
+    {
+        if (!File.Exists(path)) return [];
+        try
+        {
+            var options = new JsonDocumentOptions { AllowDuplicateProperties = false };
+            return JsonNode.Parse(File.ReadAllText(path), null, options) as JsonObject ?? throw new JsonException("Not an object.");
+        }
+        catch (Exception exception) when (exception is JsonException or IOException or UnauthorizedAccessException)
+        {
+            var aside = $"{path}.damaged-{Guid.NewGuid():N}";
+            File.Move(path, aside);
+            Log.Error($"The preferences could not be read ({exception.Message}) and were kept as {aside}.");
+            return [];
+        }
+    }
+
+    private void Write(string json)
+    {
+        try
+        {
+            // Renaming replaces the file in one step, so a kill leaves the old or the new one.
+            var temporary = path + ".new";
+            using (var file = File.Create(temporary))
+            {
+                file.Write(Encoding.UTF8.GetBytes(json));
+                file.Flush(flushToDisk: true);
+            }
+
+            File.Move(temporary, path, overwrite: true);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("The preferences could not be saved.", exception);
+        }
+    }
+}

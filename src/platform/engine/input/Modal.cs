@@ -1,0 +1,44 @@
+using Avalonia;
+using Avalonia.Controls;
+using Avalonia.Input;
+using Avalonia.VisualTree;
+
+namespace Quillnest.Platform.Engine;
+
+/// <summary>Marks a layer that covers what lies beneath it, so that the keyboard cannot reach what the pointer cannot.</summary>
+public static class Modal
+{
+    public static readonly AttachedProperty<bool> IsModalProperty =
+        AvaloniaProperty.RegisterAttached<Control, bool>("IsModal", typeof(Modal));
+
+    public static bool GetIsModal(Control element) => element.GetValue(IsModalProperty);
+
+    public static void SetIsModal(Control element, bool value)
+    {
+        element.SetValue(IsModalProperty, value);
+        KeyboardNavigation.SetTabNavigation(element, value ? KeyboardNavigationMode.Cycle : KeyboardNavigationMode.Continue);
+    }
+
+    /// <summary>Whether a modal layer lies over the element. Screens that listen to keys on the window ask this first.</summary>
+    public static bool IsCovered(Visual element) => Topmost(Stage.Current) is { } modal && modal != element && !modal.IsVisualAncestorOf(element);
+
+    /// <summary>A key meant for a covered control moves the focus into the covering layer instead.</summary>
+    internal static void GuardKey(Stage stage, KeyEventArgs key)
+    {
+        if (key.Key is not (Key.Tab or Key.Enter or Key.Space) || Topmost(stage) is not { } modal) return;
+        if (key.Source is Visual source && (!IsCovered(source) || IsInDropDown(source))) return;
+        key.Handled = true;
+        modal.GetSelfAndVisualDescendants().OfType<InputElement>()
+            .FirstOrDefault(e => e is { Focusable: true, IsTabStop: true, IsEffectivelyEnabled: true, IsEffectivelyVisible: true })
+            ?.Focus(NavigationMethod.Tab);
+    }
+
+    private static bool IsInDropDown(Visual source) => source.FindAncestorOfType<ComboBoxItem>(includeSelf: true) is not null;
+
+    private static Control? Topmost(Visual element)
+    {
+        if (!element.IsVisible) return null;
+        var inner = element.GetVisualChildren().OrderBy(child => child.ZIndex).Reverse().Select(Topmost).FirstOrDefault(m => m is not null);
+        return inner ?? (element is Control control && GetIsModal(control) ? control : null);
+    }
+}

@@ -1,0 +1,18 @@
+namespace Quillnest.Platform.Engine;
+
+/// <summary>How a tween's progress is spread over its time. The flashes are single ones: one pass from start to end.</summary>
+public enum Ease
+{
+    OutQuad,
+    Linear,
+    InQuad,
+    InOutQuad,
+    InCubic,
+    OutCubic,
+    InOutCubic,
+    InOutSine,
+    OutBack,
+    Flash,
+    OutFlash,
+    InOutFlash,
+}
