@@ -80,6 +80,9 @@ public static class Routes
     /// <summary><see cref="TopicRequest"/> to <see cref="Empty"/>: subscribes the device for good; repeatable.</summary>
     public const string SubscribeToTopic = "/push/subscribe";
 
+    /// <summary><see cref="TopicRequest"/> to <see cref="Empty"/>: ends the subscription, if there is one.</summary>
+    public const string UnsubscribeFromTopic = "/push/unsubscribe";
+
     /// <summary>GET, server-sent events; see <see cref="EventStream"/>.</summary>
     public const string Events = "/events";
 

@@ -1,0 +1,30 @@
+using Quillnest.Protocol;
+
+namespace Quillnest.Platform.Cloud;
+
+/// <summary>Push messages for the signed-in account and for the topics that this device follows.</summary>
+public sealed class PushClient
+{
+    private readonly Transport transport;
+    private readonly DeviceIds device;
+
+    internal PushClient(Transport transport, DeviceIds device) => (this.transport, this.device) = (transport, device);
+
+    public event Action<PushMessage>? MessageReceived;
+
+    /// <summary>Made once for the data folder; it never changes.</summary>
+    public string DeviceToken => device.PushToken;
+
+    /// <summary>Binds the device to the signed-in account, whose id this must be.</summary>
+    public Task<bool> SetExternalUserId(string userId) =>
+        transport.Post<Empty>(Routes.RegisterDevice, new DeviceRequest(DeviceToken, userId)).Succeeds();
+
+    public Task Subscribe(string topic) => Send(Routes.SubscribeToTopic, topic);
+
+    public Task Unsubscribe(string topic) => Send(Routes.UnsubscribeFromTopic, topic);
+
+    internal void Deliver(PushMessage message) => MessageReceived?.Invoke(message);
+
+    private Task<Empty> Send(string route, string topic) =>
+        transport.PostInOrder<Empty>(route, new TopicRequest(DeviceToken, topic), transport.Token);
+}
