@@ -23,5 +23,7 @@ public sealed record AppSettings
 
     public string TermsOfUseAddress { get; init; } = "/legal/terms";
 
+    public string AnalyticsAppKey { get; init; } = "5d1c7b0e-92a4-4f36-8c5b-e07a31f6d948";
+
     public string CacheDirectory => Path.Combine(DataDirectory, "cache");
 }

@@ -7,6 +7,8 @@ public static class Services
 {
     public static AppSettings Settings { get; internal set; } = null!;
 
+    public static CloudClient Cloud { get; internal set; } = null!;
+
     public static IPreferences Preferences { get; internal set; } = null!;
 
     public static IAudio Audio { get; internal set; } = null!;

@@ -9,6 +9,7 @@ namespace Quillnest.Platform.Cloud;
 public sealed class CloudClient : IDisposable
 {
     private readonly PendingWork pending = new();
+    private readonly string dataFolder;
     private readonly Transport transport;
     private readonly StandInAds standInAds;
 
@@ -21,6 +22,7 @@ public sealed class CloudClient : IDisposable
         Task<Uri> address, string dataFolder, HttpMessageHandler? handler = null, TimeProvider? time = null, string? server = null)
     {
         time ??= TimeProvider.System;
+        this.dataFolder = dataFolder;
         transport = new Transport(address, handler, time, pending);
         var device = new DeviceIds(dataFolder);
         var events = new EventSource(transport, time, pending);
@@ -65,6 +67,22 @@ public sealed class CloudClient : IDisposable
 
     /// <summary>Counts other work, such as reading a downloaded file, as in flight until it ends.</summary>
     public Task<T> Track<T>(Task<T> work) => pending.Track(work);
+
+    /// <summary>Looks for faults that no retry would cure. It sends no request.</summary>
+    public Task<DependencyStatus> CheckDependencies() => Track(Task.Run(async () =>
+    {
+        if (!await transport.Resolve("").Succeeds()) return DependencyStatus.BackEndNotStarted;
+        try
+        {
+            Directory.CreateDirectory(dataFolder);
+            File.Create(Path.Combine(dataFolder, "write-check"), 1, FileOptions.DeleteOnClose).Dispose();
+            return DependencyStatus.Available;
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            return DependencyStatus.DataFolderNotWritable;
+        }
+    }));
 
     /// <summary>Closes the event streams and fails whatever is still in flight.</summary>
     public void Dispose()

@@ -1,0 +1,7 @@
+namespace Quillnest.Core;
+
+/// <summary>Starts the analytics session once start-up has loaded the user.</summary>
+public sealed class AnalyticsStarter : Component
+{
+    public void Initialize() => CloudServicesManager.App.Analytics.Start(Services.Settings.AnalyticsAppKey);
+}

@@ -1,0 +1,81 @@
+namespace Quillnest.StorySystem;
+
+public sealed partial class UserStoryDataManager
+{
+    private string lastCheckpoint = UserStoryData.NoCheckpoint;
+
+    /// <summary>Stores the choice, counted from 1, that was made on a line of the current episode.</summary>
+    public void SaveDialogueSelection(string lineId, int choiceIndex)
+    {
+        CurrentStoryUserData.SaveUserChoice(ChoiceKey(CurrentEpisodeId, lineId), choiceIndex);
+        SaveDialogueSelection(CurrentStoryId, CurrentEpisodeId, lineId, choiceIndex);
+    }
+
+    public static void SaveDialogueSelection(string storyId, int episodeId, string lineId, int choiceIndex) =>
+        Save(StoryPath(storyId), new() { ["UserChoices"] = new Fields { [ChoiceKey(episodeId, lineId)] = choiceIndex.ToText() } });
+
+    /// <inheritdoc cref="UserStoryData.UserChoiceForLine"/>
+    public int UserChoiceForLine(string lineId) => CurrentStoryUserData.UserChoiceForLine(lineId);
+
+    public void SaveReputationGain(string storyId, int charIndex, int gainedRep)
+    {
+        var (reputations, character) = (CurrentStoryUserData.Reputations, charIndex.ToText());
+        reputations[character] = reputations.GetValueOrDefault(character) + gainedRep;
+        SaveReputations(storyId, new() { [character] = reputations[character] }).Forget();
+    }
+
+    /// <summary>True when the total is strictly above <paramref name="rep"/>. A character not met yet unlocks nothing.</summary>
+    public bool UserHasEnoughReputationForChar(int charIndex, int rep) =>
+        current is not null && current.Reputations.TryGetValue(charIndex.ToText(), out var total) && total > rep;
+
+    public void ResetReputations(string storyId)
+    {
+        if (current is null)
+        {
+            Log.Error("CurrentStoryUserData or its Reputations is null.");
+        }
+        else if (current.Reputations.Count == 0)
+        {
+            Log.Info("No reputations to reset.");
+        }
+        else
+        {
+            foreach (var character in current.Reputations.Keys) current.Reputations[character] = 0;
+            SaveReputations(storyId, current.Reputations).Forget();
+        }
+    }
+
+    public void CacheLastCheckpoint(string lineId) => lastCheckpoint = lineId;
+
+    public string GetLastCheckpoint() => current?.LastCheckpoint ?? UserStoryData.NoCheckpoint;
+
+    /// <summary>Stores the line shown last. Outside the story scene it does nothing.</summary>
+    public async Task SaveLastCheckpoint()
+    {
+        if (Scenes.ActiveIndex != 3) return;
+        CurrentStoryUserData.SaveLastCheckPoint(lastCheckpoint);
+        await Db.Merge(StoryPath(CurrentStoryId), new() { ["LastCheckpoint"] = lastCheckpoint }).Succeeds();
+    }
+
+    public void SaveOutfitLocally(
+        string storyId, int outfitIndex, int outfitVariationIndex, bool isEventOutfit, Action<CloudServicesManager.ResponseType> onComplete)
+    {
+        var owned = isEventOutfit ? CurrentStoryUserData.OwnedEventOutfits : CurrentStoryUserData.OwnedCasualOutfits;
+        var outfit = outfitIndex.ToText();
+        owned[outfit] = [.. (owned.GetValueOrDefault(outfit) ?? []).Union([outfitVariationIndex])];
+        onComplete(CloudServicesManager.ResponseType.Success);
+    }
+
+    protected override void OnPaused() => SaveLastCheckpoint().Forget();
+
+    protected override void OnQuit() => SaveLastCheckpoint().Forget();
+
+    private static string ChoiceKey(int episodeId, string lineId) => episodeId.ToText() + lineId;
+
+    private static async Task SaveReputations(string storyId, Dictionary<string, int> totals)
+    {
+        if (!await Db.Merge(StoryPath(storyId), new() { [ReputationsKey] = totals }).Succeeds()) ReportLostConnection();
+    }
+
+    static partial void ReportLostConnection();
+}

@@ -1,0 +1,154 @@
+using System.Globalization;
+
+namespace Quillnest.StorySystem;
+
+/// <summary>Holds the reader's progress in the interactive story being viewed or played, and stores each change to it.</summary>
+public sealed partial class UserStoryDataManager : Manager<UserStoryDataManager>
+{
+    private const string ReputationsKey = "UserReputations";
+
+    private UserStoryData? current;
+
+    public bool HasStoryUserData => current is not null;
+
+    /// <summary>The progress in the story that was loaded last.</summary>
+    public UserStoryData CurrentStoryUserData => current ?? throw new InvalidOperationException("No story's progress has been loaded.");
+
+    public string CurrentStoryId { get; private set; } = "";
+
+    public int CurrentEpisodeId { get; private set; }
+
+    private static Database Db => CloudServicesManager.Db;
+
+    private static string Today => Clock.Now.Date.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Loads the story's record with that of the episode to play next. A story that was never played gets the defaults.</summary>
+    public async Task<UserStoryData> GetUserStoryData(string storyId)
+    {
+        var story = current = await FetchUserStoryData(storyId);
+        story.AddUserEpisodeData(await FetchUserEpisodeDataForActiveEpisode(storyId, story.LastPlayedEpisode));
+        return story;
+    }
+
+    /// <summary>Chooses the episode that the story scene will play.</summary>
+    public void LoadEpisodeData(string storyId, int episodeId)
+    {
+        (CurrentStoryId, CurrentEpisodeId) = (storyId, episodeId);
+
+        // Otherwise a pause before the first line would store a line of the episode played before.
+        lastCheckpoint = GetLastCheckpoint();
+    }
+
+    /// <summary>Writes the records of a story's first play.</summary>
+    public async Task AddStoryToUserStoryData(string storyId, int episodeId)
+    {
+        var fields = new Fields
+        {
+            [ReputationsKey] = AsFields(FirstReputations()),
+            ["UserChoices"] = new Fields { ["FirstLine"] = 0 },
+            ["OwnedCasualOutfits"] = new Fields { ["0"] = new List<object?> { 0 } },
+            ["OwnedEventOutfits"] = new Fields { ["0"] = new List<object?> { 0 } },
+            ["IsStarted"] = false,
+            ["LastPlayedEpisode"] = 1,
+            ["LastCheckpoint"] = UserStoryData.NoCheckpoint,
+            ["LastPlayed"] = Today,
+        };
+        await Db.Merge(StoryPath(storyId), fields).Succeeds();
+        current = new UserStoryData(fields, storyId);
+        lastCheckpoint = UserStoryData.NoCheckpoint;
+        CreateNewUserEpisodeData(storyId, episodeId, isStarted: true, current).Succeeds().Forget();
+    }
+
+    public void UpdateLastPlayedEpisode(string storyId, int episodeId)
+    {
+        Save(StoryPath(storyId), new() { ["LastPlayedEpisode"] = episodeId, ["IsStarted"] = true, ["LastPlayed"] = Today });
+        CurrentStoryUserData.UpdateLastPlayedEpisode(episodeId);
+    }
+
+    public void MarkEpisodeCompleted() => CurrentStoryUserData.FinishEpisode(CurrentEpisodeId);
+
+    public void FinishEpisode(string storyId, int episodeId)
+    {
+        Save(EpisodePath(storyId, episodeId), new() { ["IsCompleted"] = true });
+        Save(StoryPath(storyId), new() { ["LastPlayedEpisode"] = episodeId + 1, ["LastCheckpoint"] = UserStoryData.NoCheckpoint });
+    }
+
+    public void AddNewEpisode(string storyId, int episodeId, Dictionary<string, int> previousEpisodeReputations)
+    {
+        var path = EpisodePath(storyId, episodeId);
+        var fields = NewEpisodeFields(episodeId, isStarted: false, previousEpisodeReputations);
+        fields["PlayedChoices"] = new Fields { ["FirstLine"] = 0 };
+        Save(path, fields);
+
+        // A merge would keep characters met only in an earlier run, and a reset would bring their reputation back.
+        Db.Update(path, new() { [ReputationsKey] = previousEpisodeReputations }).Succeeds().Forget();
+    }
+
+    /// <summary>Goes back to the start of an episode, with the reputations it began with. What was bought stays bought.</summary>
+    public void ResetStoryProgressToEpisode(string storyId, int episodeId, Action? onSuccess, Action? onFailure)
+    {
+        Report().Forget();
+
+        async Task Report() => (await TryReset(storyId, episodeId) ? onSuccess : onFailure)?.Invoke();
+    }
+
+    private static string StoryPath(string storyId) => $"{Paths.StoryProgress(UserDataManager.Instance.CurrentUser.Uid)}/{storyId}";
+
+    private static string EpisodesPath(string storyId) => $"{StoryPath(storyId)}/EpisodeData";
+
+    private static string EpisodePath(string storyId, int episodeId) => $"{EpisodesPath(storyId)}/{episodeId.ToText()}";
+
+    private static void Save(string path, Fields fields) => Db.Merge(path, fields).Succeeds().Forget();
+
+    // The placeholder entry keeps a new map from being empty.
+    private static Dictionary<string, int> FirstReputations() => new() { ["FirstChar"] = 0 };
+
+    private static Fields AsFields(Dictionary<string, int> numbers) => numbers.ToDictionary(n => n.Key, n => (object?)n.Value);
+
+    private static Fields NewEpisodeFields(int episodeId, bool isStarted, Dictionary<string, int> reputations) => new()
+    {
+        ["EpisodeId"] = episodeId,
+        ["CurrentOutfit"] = "0",
+        ["IsStarted"] = isStarted,
+        ["IsCompleted"] = false,
+        [ReputationsKey] = AsFields(reputations),
+    };
+
+    private async Task CreateNewUserEpisodeData(string storyId, int episodeId, bool isStarted, UserStoryData userStoryData)
+    {
+        var fields = NewEpisodeFields(episodeId, isStarted, await GetReputationsForEpisode(storyId, episodeId - 1));
+        fields["PurchasedOptions"] = new Fields { ["FirstLine"] = new List<object?>() };
+
+        // The story scene may ask for the record before the write is answered.
+        userStoryData.AddUserEpisodeData(new UserEpisodeData(fields));
+        await Db.Merge(EpisodePath(storyId, episodeId), fields);
+    }
+
+    private async Task<bool> TryReset(string storyId, int episodeId)
+    {
+        try
+        {
+            // Read afresh: the record in memory may lack purchases, or stand in for a document that is missing.
+            var episode = await FetchEpisode(storyId, episodeId);
+            if ((episodeId > 1 ? episode?.StartingReputations : FirstReputations()) is not { } reputations) return false;
+            await Db.Update(StoryPath(storyId), new()
+            {
+                ["LastCheckpoint"] = UserStoryData.NoCheckpoint,
+                ["LastPlayedEpisode"] = episodeId,
+                [ReputationsKey] = reputations,
+            });
+            if (current?.StoryId != storyId) return true;
+
+            current.ResetEpisodeProgress(episodeId);
+            current.Reputations = new(reputations);
+            current.UserEpisodeDataList.RemoveAll(known => known.EpisodeId == episodeId);
+            current.AddUserEpisodeData(episode ?? new UserEpisodeData(episodeId, reputations));
+            return true;
+        }
+        catch (Exception error) when (error is CloudException or FormatException)
+        {
+            Log.Error($"Could not reset {storyId} to episode {episodeId}: {error.Message}");
+            return false;
+        }
+    }
+}
