@@ -55,7 +55,9 @@ public sealed partial class AuthenticationManager : Manager<AuthenticationManage
         return signedIn;
     }
 
-    /// <summary>Refreshes <see cref="User"/>. An account that was signed out while the app was closed gives way to a new one.</summary>
+    /// <summary>
+    /// Refreshes <see cref="User"/>. An account that was signed out while the app was closed gives way to a new one.
+    /// </summary>
     public async Task ReloadUser()
     {
         try
@@ -68,7 +70,9 @@ public sealed partial class AuthenticationManager : Manager<AuthenticationManage
         }
     }
 
-    /// <summary>Replaces the current account with a new one and its document. On failure the current account, if any, stays.</summary>
+    /// <summary>
+    /// Replaces the current account with a new one and its document. On failure the current account, if any, stays.
+    /// </summary>
     public async Task<bool> SignInAnonymously()
     {
         var users = UserDataManager.Instance;

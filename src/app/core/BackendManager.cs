@@ -3,7 +3,9 @@ using Quillnest.StorySystem;
 
 namespace Quillnest.Core;
 
-/// <summary>Reads the catalogue and asks the back end for purchases. Failures are logged; callers decide what the reader sees.</summary>
+/// <summary>
+/// Reads the catalogue and asks the back end for purchases. Failures are logged; callers decide what the reader sees.
+/// </summary>
 public sealed partial class BackendManager : Singleton<BackendManager>
 {
     private static Database Db => CloudServicesManager.Db;
@@ -14,7 +16,9 @@ public sealed partial class BackendManager : Singleton<BackendManager>
         Call("addReadStory", new() { ["storyId"] = storyId }).Forget();
     }
 
-    /// <summary>Refills the caller's list. One that holds stories already is reported at once, and again after the query.</summary>
+    /// <summary>
+    /// Refills the caller's list. One that holds stories already is reported at once, and again after the query.
+    /// </summary>
     public void GetFeaturedStories(List<LibraryItemBaseData> stories, Action? onSuccess, Action? onFailure)
     {
         if (stories.Count > 0) onSuccess?.Invoke();
@@ -36,7 +40,8 @@ public sealed partial class BackendManager : Singleton<BackendManager>
         {
             try
             {
-                stories.Add(new LibraryItemBaseData(GeneralUtilities.CastTimestampsFromCloudResult(document.Fields), document.Id));
+                var fields = GeneralUtilities.CastTimestampsFromCloudResult(document.Fields);
+                stories.Add(new LibraryItemBaseData(fields, document.Id));
             }
             catch (FormatException error)
             {
@@ -58,8 +63,9 @@ public sealed partial class BackendManager : Singleton<BackendManager>
         var testMode = false;
         ReadTestMode(ref testMode);
         if (!testMode) query = query.Where("isPublished", true);
-        return await Read(nameof(GetStoryChapterList), async () =>
-            (await query.Get()).Select(chapter => new ChapterData(chapter.Fields, chapter.Id)).OrderBy(c => c.ChapterId).ToList()) ?? [];
+        var chapters = await Read(nameof(GetStoryChapterList), async () =>
+            (await query.Get()).ConvertAll(chapter => new ChapterData(chapter.Fields, chapter.Id)));
+        return chapters?.OrderBy(chapter => chapter.ChapterId).ToList() ?? [];
     }
 
     public Task<bool> PurchaseInteractiveChapter(string? storyId, int chapterId, bool isCurrentChapter) => Purchase(
@@ -70,7 +76,8 @@ public sealed partial class BackendManager : Singleton<BackendManager>
         Purchase("purchaseTextStoryEpisode", new() { ["storyId"] = storyId ?? "", ["chapterId"] = chapterId });
 
     public Task<bool> PurchaseOption(string storyId, string chapterId, string lineId, int optionIndex) => Purchase(
-        "purchaseOption", new() { ["storyId"] = storyId, ["chapterId"] = chapterId, ["lineId"] = lineId, ["optionIndex"] = optionIndex });
+        "purchaseOption",
+        new() { ["storyId"] = storyId, ["chapterId"] = chapterId, ["lineId"] = lineId, ["optionIndex"] = optionIndex });
 
     /// <returns>One price for each choice of the line; none when the call fails.</returns>
     public async Task<List<int>> GetOptionPrices(string storyId, string chapterId, string lineId)

@@ -3,7 +3,9 @@ using System.Text;
 
 namespace Quillnest.Core;
 
-/// <summary>The one way to a remote file: from memory, else from disk, else downloaded. An address is never fetched afresh.</summary>
+/// <summary>
+/// The one way to a remote file: from memory, else from disk, else downloaded. An address is never fetched afresh.
+/// </summary>
 public static class FileCacheManager
 {
     private const int Slots = 10;
@@ -19,7 +21,9 @@ public static class FileCacheManager
     public static List<string> NeedsDownloading(IEnumerable<string?> urls) =>
         [.. urls.OfType<string>().Where(url => url != "" && !Cache.Value.ContainsKey(url) && !File.Exists(GetCachePath(url)))];
 
-    /// <summary>Fetches what is missing. Progress reaches 1 when all of it is here, and is not reported when nothing was missing.</summary>
+    /// <summary>
+    /// Fetches what is missing. Progress reaches 1 when all of it is here, and is not reported when nothing was missing.
+    /// </summary>
     /// <returns>Whether every file is cached now.</returns>
     public static async Task<bool> DownloadAssets(IEnumerable<string?> urls, Action<float> onProgress)
     {

@@ -5,11 +5,15 @@ using UnlockableType = Quillnest.Models.CreatorUnlockables.CreatorUnlockableType
 
 namespace Quillnest.Core;
 
-/// <summary>Writes the changes of the gem balance that the app makes itself. Stories and choices are bought from the back end.</summary>
+/// <summary>
+/// Writes the changes of the gem balance that the app makes itself. Stories and choices are bought from the back end.
+/// </summary>
 public sealed partial class TransactionManager : Manager<TransactionManager>
 {
     /// <summary>Told of a cancelled transaction.</summary>
     public Action<CloudServicesManager.ResponseType>? OnComplete { get; set; }
+
+    private static Database Db => CloudServicesManager.Db;
 
     private static UserDataManager Users => UserDataManager.Instance;
 
@@ -20,7 +24,8 @@ public sealed partial class TransactionManager : Manager<TransactionManager>
     public Task<bool> ChangeGems(int gemsToAdd) => ChangeBalance(CurrencyType.ZentraGems, gemsToAdd, []);
 
     public async Task<bool> PurchaseUnlockable(
-        string unlockableId, int price, UnlockableType unlockableType, CurrencyType currencyType, Action? success, Action? failure)
+        string unlockableId, int price, UnlockableType unlockableType, CurrencyType currencyType,
+        Action? success, Action? failure)
     {
         var affordable = await Users.CheckUserCurrencyForPurchase(currencyType, price);
         var bought = affordable && await AddUnlockableToUser(unlockableId, price, unlockableType, currencyType);
@@ -41,9 +46,10 @@ public sealed partial class TransactionManager : Manager<TransactionManager>
         return true;
     }
 
-    public Task<bool> SpendCurrency(string unlockableId, int price, CurrencyType currencyType) => ChangeBalance(currencyType, -price, []);
+    public Task<bool> SpendCurrency(string unlockableId, int price, CurrencyType currencyType) =>
+        ChangeBalance(currencyType, -price, []);
 
-    public Task RecordOptionPurchase(int spendingAmount, CurrencyType spendingType) => CloudServicesManager.Db.Add("Transactions", new()
+    public Task RecordOptionPurchase(int spendingAmount, CurrencyType spendingType) => Db.Add("Transactions", new()
     {
         ["UserId"] = Users.CurrentUser.Uid,
         ["TransactionType"] = "Spending",
@@ -63,9 +69,9 @@ public sealed partial class TransactionManager : Manager<TransactionManager>
         var path = Users.UserPath;
         Users.AbandonBalanceWaits();
         writtenWithIt["UserCurrencies"] = new Fields { [kind.ToString()] = new Increment(amount) };
-        if (!await CloudServicesManager.Db.Merge(path, writtenWithIt).Succeeds()) return false;
+        if (!await Db.Merge(path, writtenWithIt).Succeeds()) return false;
 
-        var read = CloudServicesManager.Db.Get(path);
+        var read = Db.Get(path);
         var stored = await read.Succeeds() ? UserDataManager.StoredBalance(await read, kind) : null;
         if (Users.UserPath == path) Users.CheckCurrency(stored ?? Users.ZentraGems.Count + amount);
         return true;

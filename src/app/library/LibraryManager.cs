@@ -1,6 +1,8 @@
 namespace Quillnest.LibrarySystem;
 
-/// <summary>Remembers the story whose page or reader is open. The story scene still reads it after the library has gone.</summary>
+/// <summary>
+/// Remembers the story whose page or reader is open. The story scene still reads it after the library has gone.
+/// </summary>
 public sealed partial class LibraryManager : Singleton<LibraryManager>
 {
     /// <summary>While it is set, a card opens no second details page.</summary>

@@ -19,7 +19,8 @@ public sealed class CloudClient : IDisposable
     /// <param name="time">Drives time-outs and the pauses between reconnections.</param>
     /// <param name="server">Names a shared back end, which gets a session of its own and never sees another's token.</param>
     public CloudClient(
-        Task<Uri> address, string dataFolder, HttpMessageHandler? handler = null, TimeProvider? time = null, string? server = null)
+        Task<Uri> address, string dataFolder, HttpMessageHandler? handler = null, TimeProvider? time = null,
+        string? server = null)
     {
         time ??= TimeProvider.System;
         this.dataFolder = dataFolder;

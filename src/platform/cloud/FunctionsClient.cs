@@ -2,7 +2,9 @@ using Quillnest.Protocol;
 
 namespace Quillnest.Platform.Cloud;
 
-/// <summary>Calls the back end's functions in the region <see cref="Routes.FunctionsRegion"/>, as the signed-in account.</summary>
+/// <summary>
+/// Calls the back end's functions in the region <see cref="Routes.FunctionsRegion"/>, as the signed-in account.
+/// </summary>
 public sealed class FunctionsClient
 {
     private readonly Transport transport;

@@ -8,7 +8,9 @@ public sealed class StandInScreens
     /// <summary>Lets the reader pick one of a provider's accounts; null means cancelled.</summary>
     public delegate Task<StandInAccount?> AccountChooser(string providerId, IReadOnlyList<StandInAccount> accounts);
 
-    /// <summary>Shows an ad, calling <paramref name="clicked"/> for a tap on it; true when it was watched for its whole length.</summary>
+    /// <summary>
+    /// Shows an ad, calling <paramref name="clicked"/> for a tap on it; true when it was watched for its whole length.
+    /// </summary>
     public delegate Task<bool> AdSheet(AdPlacement placement, TimeSpan length, Action clicked);
 
     public AccountChooser? ChooseAccount { get; set; }

@@ -2,7 +2,9 @@ using Quillnest.UIComponents;
 
 namespace Quillnest.Core;
 
-/// <summary>Every analytics event of the app. Names, keys and value kinds are a stored format, inconsistencies included.</summary>
+/// <summary>
+/// Every analytics event of the app. Names, keys and value kinds are a stored format, inconsistencies included.
+/// </summary>
 public sealed class AnalyticsManager : Manager<AnalyticsManager>
 {
     public enum LoginType
@@ -31,13 +33,16 @@ public sealed class AnalyticsManager : Manager<AnalyticsManager>
     public static void SendAFListViewEvent(string listName, string? listCategory) =>
         Sink.Event("List View", ("List Name", listName), ("List Category", listCategory));
 
-    public static void SendAFContentViewEvent(string? contentId, string? contentName, string? contentCategory, string? contentTag) =>
+    public static void SendAFContentViewEvent(
+        string? contentId, string? contentName, string? contentCategory, string? contentTag) =>
         Sink.Event(
             "Content View",
-            ("Content ID", contentId), ("Content Name", contentName), ("Content Category", contentCategory), ("Content Tag", contentTag));
+            ("Content ID", contentId), ("Content Name", contentName),
+            ("Content Category", contentCategory), ("Content Tag", contentTag));
 
     public static void SendAFNotificationEvent(int notificationType) => Sink.Event(
-        "Notification Click", ("Notification Type", notificationType switch { 0 => "Like", 1 => "Reply", 2 => "General", _ => "Other" }));
+        "Notification Click",
+        ("Notification Type", notificationType switch { 0 => "Like", 1 => "Reply", 2 => "General", _ => "Other" }));
 
     public void SendFirstSessionEvent()
     {
@@ -84,7 +89,8 @@ public sealed class AnalyticsManager : Manager<AnalyticsManager>
         Sink.Event("Start Episode", ("StoryId", storyId ?? ""), ("EpisodeId", episodeId.ToText()));
 
     public void SendSelectOptionEvent(string? storyId, int episodeId, string? lineId, int selectionIndex) => Sink.Event(
-        "Selection", ("StoryId", storyId ?? ""), ("EpisodeId", episodeId.ToText()), ("LineId", lineId ?? ""), ("Selection", selectionIndex));
+        "Selection",
+        ("StoryId", storyId ?? ""), ("EpisodeId", episodeId.ToText()), ("LineId", lineId ?? ""), ("Selection", selectionIndex));
 
     public void SendStoryQuitEvent(string? storyId, int episodeId, string? lineId) =>
         Sink.Event("Story Quit", ("Story ID", storyId ?? ""), ("Episode ID", episodeId.ToText()), ("Line ID", lineId ?? ""));

@@ -18,7 +18,8 @@ public static class FieldValue
     /// <summary>Like <see cref="ToInt"/>, but a fraction is rounded and null is 0.</summary>
     public static int ToRoundedInt(object? value) => value is null ? 0 : ToInt(value is double real ? Math.Round(real) : value);
 
-    public static bool ToFlag(object? value) => bool.TryParse(ToText(value), out var flag) ? flag : throw Mismatch(value, "a flag");
+    public static bool ToFlag(object? value) =>
+        bool.TryParse(ToText(value), out var flag) ? flag : throw Mismatch(value, "a flag");
 
     public static bool ToFlagOrFalse(object? value) => bool.TryParse(ToText(value), out var flag) && flag;
 
@@ -33,7 +34,8 @@ public static class FieldValue
     public static IReadOnlyDictionary<string, object?> ToMap(object? value) =>
         value as IReadOnlyDictionary<string, object?> ?? throw Mismatch(value, "a map");
 
-    public static IEnumerable<object?> ToArray(object? value) => value as IEnumerable<object?> ?? throw Mismatch(value, "an array");
+    public static IEnumerable<object?> ToArray(object? value) =>
+        value as IEnumerable<object?> ?? throw Mismatch(value, "an array");
 
     private static FormatException Mismatch(object? value, string expected) => new($"\"{ToText(value)}\" is not {expected}.");
 }

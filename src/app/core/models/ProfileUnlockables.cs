@@ -4,7 +4,8 @@ namespace Quillnest.Models;
 public sealed class ProfileUnlockables()
 {
     public ProfileUnlockables(IReadOnlyDictionary<string, object?> fields) : this() =>
-        OwnedAvatarList.AddRange(fields.MapOf("Avatars", FieldValue.ToMap).Select(entry => new OwnedAvatarData(entry.Key, entry.Value)));
+        OwnedAvatarList.AddRange(
+            fields.MapOf("Avatars", FieldValue.ToMap).Select(entry => new OwnedAvatarData(entry.Key, entry.Value)));
 
     public List<OwnedAvatarData> OwnedAvatarList { get; } = [];
 }

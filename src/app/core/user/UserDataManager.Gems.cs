@@ -12,8 +12,10 @@ public sealed partial class UserDataManager
     public Currency ZentraGems => CurrentUser.UserCurrencies.First(c => c.CurrencyType == Currency.ZentraCurrencyType.ZentraGems);
 
     /// <summary>The balance in a user document, or null when it holds none.</summary>
-    public static int? StoredBalance(Snapshot userDocument, Currency.ZentraCurrencyType kind = Currency.ZentraCurrencyType.ZentraGems) =>
-        userDocument.Fields.GetValueOrDefault("UserCurrencies") is Fields balances && balances.TryGetValue(kind.ToString(), out var count)
+    public static int? StoredBalance(
+        Snapshot userDocument, Currency.ZentraCurrencyType kind = Currency.ZentraCurrencyType.ZentraGems) =>
+        userDocument.Fields.GetValueOrDefault("UserCurrencies") is Fields balances
+        && balances.TryGetValue(kind.ToString(), out var count)
             ? FieldValue.ToIntOrZero(count)
             : null;
 
@@ -63,7 +65,9 @@ public sealed partial class UserDataManager
     public Task<bool> CheckCurrencyCountForPurchase(DialogueOption optionData) =>
         CheckUserCurrencyForPurchase(optionData.CostType, optionData.CostAmount);
 
-    /// <summary>For whoever is about to change the local balance, which a running wait would change a second time or put back.</summary>
+    /// <summary>
+    /// For whoever is about to change the local balance, which a running wait would change a second time or put back.
+    /// </summary>
     internal void AbandonBalanceWaits()
     {
         var running = balanceWaitsAbandoned;

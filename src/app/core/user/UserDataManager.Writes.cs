@@ -44,11 +44,14 @@ public sealed partial class UserDataManager
         var parts = new List<(string, string)>();
         if (avatarId is { } avatar) parts.Add(("avatarId", avatar.ToText()));
         if (genderId is { } gender) parts.Add(("genderId", gender.ToText()));
-        if (favouriteTagId is { Count: > 0 }) parts.Add(("favouriteTagId", string.Join(',', favouriteTagId.Select(NumberText.ToText))));
+        var tags = string.Join(',', favouriteTagId?.Select(NumberText.ToText) ?? []);
+        if (tags != "") parts.Add(("favouriteTagId", tags));
         CloudServicesManager.App.Web.PostForm("user", parts).Succeeds().Forget();
     }
 
-    /// <summary>Changes the list at once, so that screens follow the tap, and changes it back unless the back end agrees.</summary>
+    /// <summary>
+    /// Changes the list at once, so that screens follow the tap, and changes it back unless the back end agrees.
+    /// </summary>
     private static async Task<bool> ChangeList(List<string> ids, string id, bool add, Func<Task<bool>> store)
     {
         var position = ids.IndexOf(id);

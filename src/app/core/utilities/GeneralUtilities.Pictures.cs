@@ -9,7 +9,9 @@ public static partial class GeneralUtilities
     private static readonly PerRun<OrderedDictionary<string, Bitmap>> SpriteCache = new(() => []);
     private static readonly PerRun<Dictionary<string, List<Picture>>> ImageToUrlDictionary = new(() => []);
 
-    /// <summary>Shows a remote picture. Images that ask for one address share its load; a failed load leaves them as they were.</summary>
+    /// <summary>
+    /// Shows a remote picture. Images that ask for one address share its load; a failed load leaves them as they were.
+    /// </summary>
     public static async Task LoadRemoteImage(string? url, Picture image)
     {
         image.RequestedUrl = url;

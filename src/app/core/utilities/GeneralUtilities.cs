@@ -8,7 +8,8 @@ namespace Quillnest.Utilities;
 /// <summary>Small operations that every area shares.</summary>
 public static partial class GeneralUtilities
 {
-    private static readonly string[] TimestampKeys = ["createdAt", "updatedAt", "UpdatedAt", "publishedAt", "lastSyncedAt", "entryDate"];
+    private static readonly string[] TimestampKeys =
+        ["createdAt", "updatedAt", "UpdatedAt", "publishedAt", "lastSyncedAt", "entryDate"];
 
     // A scenario comes from outside: it may neither define entities nor name other files.
     private static readonly XmlReaderSettings XmlSettings =
@@ -64,5 +65,7 @@ public static partial class GeneralUtilities
 
     // Decoding a large file would drop frames.
     private static async Task<T?> LoadAndDecode<T>(string? url, Func<byte[], T?> decode) where T : class =>
-        await FileCacheManager.GetFileData(url) is { } bytes ? await CloudServicesManager.App.Track(Task.Run(() => decode(bytes))) : null;
+        await FileCacheManager.GetFileData(url) is { } bytes
+            ? await CloudServicesManager.App.Track(Task.Run(() => decode(bytes)))
+            : null;
 }

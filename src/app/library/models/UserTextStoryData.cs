@@ -23,7 +23,9 @@ public sealed class UserTextStoryData(string storyId)
     public string LastCheckpoint { get; private set; } = "0";
     public bool IsLiked { get; }
 
-    /// <summary>While nothing is bought, the chapter before the first paid one; 0 until a row has found it. Never stored.</summary>
+    /// <summary>
+    /// While nothing is bought, the chapter before the first paid one; 0 until a row has found it. Never stored.
+    /// </summary>
     public int ActualLastPurchasedChapter { get; set; }
 
     /// <summary>For each chapter, the paragraph that was last placed on screen.</summary>

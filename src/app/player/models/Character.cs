@@ -25,7 +25,8 @@ public sealed class Character
     public string? PortraitNegativeUrl { get; }
 
     public IEnumerable<string> PictureUrls =>
-        new[] { FullBodyUrl, FullBodyAlternativeUrl, PortraitDefaultUrl, PortraitPositiveUrl, PortraitNegativeUrl }.OfType<string>();
+        new[] { FullBodyUrl, FullBodyAlternativeUrl, PortraitDefaultUrl, PortraitPositiveUrl, PortraitNegativeUrl }
+            .OfType<string>();
 
     public string? GetPortraitUrl(int portraitIndex) => (DialogueBoxController.EmotionType)portraitIndex switch
     {

@@ -20,5 +20,6 @@ public sealed class Scenario
     public bool Contains(string lineId) => lines.ContainsKey(lineId);
 
     /// <summary>A fresh record each time, since the player writes prices and purchases into its options.</summary>
-    public LineData? Find(string? lineId) => lineId is not null && lines.TryGetValue(lineId, out var line) ? new LineData(line) : null;
+    public LineData? Find(string? lineId) =>
+        lineId is not null && lines.TryGetValue(lineId, out var line) ? new LineData(line) : null;
 }

@@ -12,7 +12,9 @@ public sealed partial class UserStoryDataManager
     }
 
     public static void SaveDialogueSelection(string storyId, int episodeId, string lineId, int choiceIndex) =>
-        Save(StoryPath(storyId), new() { ["UserChoices"] = new Fields { [ChoiceKey(episodeId, lineId)] = choiceIndex.ToText() } });
+        Save(
+            StoryPath(storyId),
+            new() { ["UserChoices"] = new Fields { [ChoiceKey(episodeId, lineId)] = choiceIndex.ToText() } });
 
     /// <inheritdoc cref="UserStoryData.UserChoiceForLine"/>
     public int UserChoiceForLine(string lineId) => CurrentStoryUserData.UserChoiceForLine(lineId);
@@ -58,7 +60,8 @@ public sealed partial class UserStoryDataManager
     }
 
     public void SaveOutfitLocally(
-        string storyId, int outfitIndex, int outfitVariationIndex, bool isEventOutfit, Action<CloudServicesManager.ResponseType> onComplete)
+        string storyId, int outfitIndex, int outfitVariationIndex, bool isEventOutfit,
+        Action<CloudServicesManager.ResponseType> onComplete)
     {
         var owned = isEventOutfit ? CurrentStoryUserData.OwnedEventOutfits : CurrentStoryUserData.OwnedCasualOutfits;
         var outfit = outfitIndex.ToText();

@@ -6,7 +6,7 @@ public sealed partial class UserStoryDataManager
         (await Db.From(EpisodesPath(storyId)).Get()).ConvertAll(episode => new UserEpisodeData(episode.Fields));
 
     public static async Task<UserStoryData?> CheckIfStoryHasBeenPlayed(string storyId) =>
-        await Db.From(Paths.StoryProgress(UserDataManager.Instance.CurrentUser.Uid)).Where("StoryId", storyId).Get() is [var story, ..]
+        await Db.From(ProgressPath).Where("StoryId", storyId).Get() is [var story, ..]
             ? new UserStoryData(story.Fields, story.Id)
             : null;
 
@@ -30,30 +30,35 @@ public sealed partial class UserStoryDataManager
         }
 
         if (!story.Exists) Log.Warning("No such document!");
+        var inMemory = CurrentStoryUserData.Reputations;
         var reputations = new Dictionary<string, int>();
         foreach (var (character, value) in story.Fields.GetValueOrDefault(ReputationsKey) as Fields ?? [])
         {
-            if (FieldValue.TryToInt(value, out var total)) reputations[character] = CurrentStoryUserData.Reputations[character] = total;
+            if (FieldValue.TryToInt(value, out var total)) reputations[character] = inMemory[character] = total;
             else Log.Warning("Failed to parse reputation for character: " + character);
         }
 
         return reputations;
     }
 
-    private static async Task<UserStoryData> FetchUserStoryData(string storyId) => new((await Db.Get(StoryPath(storyId))).Fields, storyId);
+    private static async Task<UserStoryData> FetchUserStoryData(string storyId) =>
+        new((await Db.Get(StoryPath(storyId))).Fields, storyId);
 
     private static async Task<UserEpisodeData> FetchUserEpisodeDataForActiveEpisode(string storyId, int lastPlayedEpisode) =>
         await FetchEpisode(storyId, lastPlayedEpisode) ?? new UserEpisodeData(lastPlayedEpisode, new Dictionary<string, int>());
 
     private static async Task<UserEpisodeData?> FetchEpisode(string storyId, int episodeId) =>
-        await Db.Get(EpisodePath(storyId, episodeId)) is { Exists: true } episode ? new UserEpisodeData(episode.Fields, episodeId) : null;
+        await Db.Get(EpisodePath(storyId, episodeId)) is { Exists: true } episode
+            ? new UserEpisodeData(episode.Fields, episodeId)
+            : null;
 
     /// <summary>The reputations as they stood when an episode began.</summary>
     private async Task<Dictionary<string, int>> GetReputationsForEpisode(string storyId, int episodeId)
     {
         if (episodeId < 2) return FirstReputations();
         var story = CurrentStoryUserData;
-        if ((story.FindEpisode(episodeId) ?? await FetchEpisode(storyId, episodeId)) is not { } episode) return FirstReputations();
+        var episode = story.FindEpisode(episodeId) ?? await FetchEpisode(storyId, episodeId);
+        if (episode is null) return FirstReputations();
         story.AddUserEpisodeData(episode);
         return episode.StartingReputations;
     }

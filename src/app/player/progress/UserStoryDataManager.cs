@@ -12,7 +12,8 @@ public sealed partial class UserStoryDataManager : Manager<UserStoryDataManager>
     public bool HasStoryUserData => current is not null;
 
     /// <summary>The progress in the story that was loaded last.</summary>
-    public UserStoryData CurrentStoryUserData => current ?? throw new InvalidOperationException("No story's progress has been loaded.");
+    public UserStoryData CurrentStoryUserData =>
+        current ?? throw new InvalidOperationException("No story's progress has been loaded.");
 
     public string CurrentStoryId { get; private set; } = "";
 
@@ -20,9 +21,13 @@ public sealed partial class UserStoryDataManager : Manager<UserStoryDataManager>
 
     private static Database Db => CloudServicesManager.Db;
 
+    private static string ProgressPath => Paths.StoryProgress(UserDataManager.Instance.CurrentUser.Uid);
+
     private static string Today => Clock.Now.Date.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>Loads the story's record with that of the episode to play next. A story that was never played gets the defaults.</summary>
+    /// <summary>
+    /// Loads the story's record with that of the episode to play next. A story that was never played gets the defaults.
+    /// </summary>
     public async Task<UserStoryData> GetUserStoryData(string storyId)
     {
         var story = current = await FetchUserStoryData(storyId);
@@ -70,7 +75,8 @@ public sealed partial class UserStoryDataManager : Manager<UserStoryDataManager>
     public void FinishEpisode(string storyId, int episodeId)
     {
         Save(EpisodePath(storyId, episodeId), new() { ["IsCompleted"] = true });
-        Save(StoryPath(storyId), new() { ["LastPlayedEpisode"] = episodeId + 1, ["LastCheckpoint"] = UserStoryData.NoCheckpoint });
+        var next = episodeId + 1;
+        Save(StoryPath(storyId), new() { ["LastPlayedEpisode"] = next, ["LastCheckpoint"] = UserStoryData.NoCheckpoint });
     }
 
     public void AddNewEpisode(string storyId, int episodeId, Dictionary<string, int> previousEpisodeReputations)
@@ -92,7 +98,7 @@ public sealed partial class UserStoryDataManager : Manager<UserStoryDataManager>
         async Task Report() => (await TryReset(storyId, episodeId) ? onSuccess : onFailure)?.Invoke();
     }
 
-    private static string StoryPath(string storyId) => $"{Paths.StoryProgress(UserDataManager.Instance.CurrentUser.Uid)}/{storyId}";
+    private static string StoryPath(string storyId) => $"{ProgressPath}/{storyId}";
 
     private static string EpisodesPath(string storyId) => $"{StoryPath(storyId)}/EpisodeData";
 

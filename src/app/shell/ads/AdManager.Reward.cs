@@ -11,7 +11,8 @@ public partial class AdManager
             ZentraGems,
         }
 
-        public RewardType NewRewardType { get; } = Enum.GetValues<RewardType>().FirstOrDefault(type => type.ToString() == rewardName);
+        public RewardType NewRewardType { get; } = Enum.GetValues<RewardType>().FirstOrDefault(type =>
+            type.ToString() == rewardName);
         public int RewardAmount { get; } = rewardAmount;
     }
 }

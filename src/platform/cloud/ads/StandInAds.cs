@@ -2,7 +2,9 @@ using Quillnest.Platform.Engine;
 
 namespace Quillnest.Platform.Cloud;
 
-/// <summary>An ad network of our own: a short sheet for a fixed reward, until the device has reached the remote daily limit.</summary>
+/// <summary>
+/// An ad network of our own: a short sheet for a fixed reward, until the device has reached the remote daily limit.
+/// </summary>
 internal sealed class StandInAds(RemoteConfig config, DeviceIds device, string capFile, TimeProvider time, StandInScreens screens)
     : IAdService, IDisposable
 {
@@ -40,7 +42,8 @@ internal sealed class StandInAds(RemoteConfig config, DeviceIds device, string c
 
     public bool IsCapped(string placementName) => cap.IsReached;
 
-    public AdPlacement? GetPlacement(string placementName) => rewardName is null ? null : new(placementName, rewardName, RewardAmount);
+    public AdPlacement? GetPlacement(string placementName) =>
+        rewardName is null ? null : new(placementName, rewardName, RewardAmount);
 
     public void ShowRewarded(string placementName)
     {

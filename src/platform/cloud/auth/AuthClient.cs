@@ -21,12 +21,16 @@ public sealed class AuthClient
     /// <summary>Raised when <see cref="CurrentUser"/> has become another account, or the same one linked or verified.</summary>
     public event Action? StateChanged;
 
-    /// <summary>Raised after <see cref="StateChanged"/> when the back end has signed the account out, as a password reset does.</summary>
+    /// <summary>
+    /// Raised after <see cref="StateChanged"/> when the back end has signed the account out, as a password reset does.
+    /// </summary>
     public event Action? SessionEnded;
 
     public AccountInfo? CurrentUser => session?.Account;
 
-    /// <summary>Takes up the session of the last run, if there is one. It asks nothing of the back end; <see cref="Reload"/> does.</summary>
+    /// <summary>
+    /// Takes up the session of the last run, if there is one. It asks nothing of the back end; <see cref="Reload"/> does.
+    /// </summary>
     public void Restore()
     {
         if (session is not null || file.Load() is not { } stored) return;
@@ -36,13 +40,15 @@ public sealed class AuthClient
     }
 
     /// <inheritdoc cref="SignIn"/>
-    public Task<bool> SignInAnonymously(Func<Task<bool>>? settleIn = null) => Switch(Routes.SignInAnonymously, new Empty(), settleIn);
+    public Task<bool> SignInAnonymously(Func<Task<bool>>? settleIn = null) =>
+        Switch(Routes.SignInAnonymously, new Empty(), settleIn);
 
     /// <summary>Replaces the current account, which stays signed in when this throws.</summary>
     /// <param name="credential">Whose account to sign in to.</param>
-    /// <param name="settleIn">Runs as the new account, to load its data. Unless it gives true, the previous account is back.</param>
+    /// <param name="settleIn">Loads the new account's data. Unless it gives true, the previous account is back.</param>
     /// <returns>The result of <paramref name="settleIn"/>, or true without one.</returns>
-    public Task<bool> SignIn(Credential credential, Func<Task<bool>>? settleIn = null) => Switch(Routes.SignIn, credential, settleIn);
+    public Task<bool> SignIn(Credential credential, Func<Task<bool>>? settleIn = null) =>
+        Switch(Routes.SignIn, credential, settleIn);
 
     /// <inheritdoc cref="Routes.Link"/>
     public Task<AccountInfo> Link(Credential credential) => Update(Routes.Link, credential);

@@ -12,7 +12,8 @@ public sealed class Mailbox
     public event Action<ShownMail>? Received;
 
     /// <summary>The mails that can still be acted on, oldest first.</summary>
-    public async Task<IReadOnlyList<ShownMail>> Waiting() => (await transport.Post<MailboxReply>(Routes.Mailbox, new Empty())).Mails;
+    public async Task<IReadOnlyList<ShownMail>> Waiting() =>
+        (await transport.Post<MailboxReply>(Routes.Mailbox, new Empty())).Mails;
 
     public Task Verify(ShownMail mail) => transport.Post<Empty>(Routes.VerifyEmail, new VerifyEmailRequest(mail.Code));
 

@@ -9,7 +9,8 @@ namespace Quillnest.Platform.Cloud;
 /// <summary>Keeps the signed-in session between runs, in a file that only its owner can read.</summary>
 internal sealed class SessionFile(string dataFolder, string? server)
 {
-    private readonly string path = Path.Combine(dataFolder, server is null ? "session.json" : $"session-{ShortHash(server)}.json");
+    private readonly string path =
+        Path.Combine(dataFolder, server is null ? "session.json" : $"session-{ShortHash(server)}.json");
 
     public SessionReply? Load()
     {
@@ -17,8 +18,8 @@ internal sealed class SessionFile(string dataFolder, string? server)
         try
         {
             var session = Transport.Parse<SessionReply>(File.ReadAllBytes(path));
-            var usable = session.Token != "" && session.Token.All(c => c is > ' ' and <= '~') && session.Uid == session.Account.Uid;
-            return usable ? session : throw new JsonException();
+            var usable = session.Token != "" && session.Token.All(c => c is > ' ' and <= '~');
+            return usable && session.Uid == session.Account.Uid ? session : throw new JsonException();
         }
         catch (JsonException)
         {

@@ -41,11 +41,11 @@ public sealed class Database
     /// Delivers the stored document's current state and then each change, across lost connections, until it is disposed or the
     /// account that opened it signs out.
     /// </summary>
-    public IDisposable Listen(string path, Action<Snapshot> onSnapshot) => events.Open(EventStream.Address([path]), (name, data) =>
+    public IDisposable Listen(string path, Action<Snapshot> onState) => events.Open(EventStream.Address([path]), (name, json) =>
     {
         if (name != EventStream.Document) return;
-        var document = Transport.Parse<DocumentEvent>(data);
-        onSnapshot(new Snapshot(DocumentPath.IdOf(path), document.Fields, document.Exists));
+        var document = Transport.Parse<DocumentEvent>(json);
+        onState(new Snapshot(DocumentPath.IdOf(path), document.Fields, document.Exists));
     });
 
     private Task<WriteReply> Write(string op, string path, FieldMap? fields) =>

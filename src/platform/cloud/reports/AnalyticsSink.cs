@@ -27,6 +27,7 @@ public sealed class AnalyticsSink
         ["user"] = UserId,
 
         // JSON has no way to write a number that is not finite.
-        ["parameters"] = parameters.ToDictionary(p => p.Key, p => p.Value is double real && !double.IsFinite(real) ? null : p.Value),
+        ["parameters"] = parameters.ToDictionary(
+            p => p.Key, p => p.Value is double real && !double.IsFinite(real) ? null : p.Value),
     });
 }

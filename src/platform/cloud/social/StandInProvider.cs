@@ -12,7 +12,8 @@ internal sealed class StandInProvider(string providerId, Transport transport, St
 
     public async Task<SocialGrant?> Authorize(IReadOnlyList<string> permissions, string? hashedNonce = null)
     {
-        var choose = screens.ChooseAccount ?? throw new CloudException(ErrorCodes.ProviderDisabled, "There is no account chooser.");
+        var choose = screens.ChooseAccount
+            ?? throw new CloudException(ErrorCodes.ProviderDisabled, "There is no account chooser.");
         var offer = await transport.Post<StandInAccountsReply>(Routes.StandInAccounts, new StandInAccountsRequest(providerId));
         if (await choose(providerId, offer.Accounts) is not { } account) return null;
 

@@ -3,7 +3,9 @@ using Quillnest.Protocol;
 
 namespace Quillnest.Platform.Cloud;
 
-/// <summary>Appends dated records, in order and off the caller's thread. A full file replaces the one full file before it.</summary>
+/// <summary>
+/// Appends dated records, in order and off the caller's thread. A full file replaces the one full file before it.
+/// </summary>
 internal sealed class JsonLinesFile(string path, TimeProvider time, PendingWork pending)
 {
     private const int MaxBytes = 512 * 1024;

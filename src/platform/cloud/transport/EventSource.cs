@@ -11,7 +11,9 @@ internal sealed class EventSource(Transport transport, TimeProvider time, Pendin
     private static readonly TimeSpan FirstPause = TimeSpan.FromMilliseconds(250);
     private static readonly TimeSpan LongestPause = TimeSpan.FromSeconds(8);
 
-    /// <summary>Opens a stream for the account signed in now. Events arrive on the caller's context, and none after disposal.</summary>
+    /// <summary>
+    /// Opens a stream for the account signed in now. Events arrive on the caller's context, and none after disposal.
+    /// </summary>
     public IDisposable Open(string address, Action<string, byte[]> onEvent)
     {
         var stream = new OpenStream(address, transport.Token, onEvent);
@@ -31,7 +33,8 @@ internal sealed class EventSource(Transport transport, TimeProvider time, Pendin
             {
                 await Read(stream);
             }
-            catch (CloudException error) when (error.Code is ErrorCodes.Unauthenticated or ErrorCodes.Forbidden or ErrorCodes.Malformed)
+            catch (CloudException error)
+                when (error.Code is ErrorCodes.Unauthenticated or ErrorCodes.Forbidden or ErrorCodes.Malformed)
             {
                 Log.Warning("An event stream was refused: " + error.Message);
                 if (error.Code == ErrorCodes.Unauthenticated && stream.Token is { } token) transport.ReportRefused(token);
@@ -57,8 +60,8 @@ internal sealed class EventSource(Transport transport, TimeProvider time, Pendin
 
     private async Task Read(OpenStream stream)
     {
-        using var response = await Task.Run(() =>
-            transport.WithDeadline(Transport.Patience, deadline => transport.Send(stream.Address, null, stream.Token, deadline.Token)));
+        using var response = await Task.Run(() => transport.WithDeadline(
+            Transport.Patience, deadline => transport.Send(stream.Address, null, stream.Token, deadline.Token)));
         using var silence = CancellationTokenSource.CreateLinkedTokenSource(stream.Stop);
         using var reader = new StreamReader(await response.Content.ReadAsStreamAsync(silence.Token));
         var name = "";

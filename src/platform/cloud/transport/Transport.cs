@@ -5,12 +5,15 @@ using Quillnest.Protocol;
 namespace Quillnest.Platform.Cloud;
 
 /// <summary>Sends requests off the caller's thread, with one time-out and one kind of failure.</summary>
-internal sealed class Transport(Task<Uri> address, HttpMessageHandler? handler, TimeProvider time, PendingWork pending) : IDisposable
+internal sealed class Transport(Task<Uri> address, HttpMessageHandler? handler, TimeProvider time, PendingWork pending)
+    : IDisposable
 {
     public static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
 
-    private readonly Lazy<HttpClient> http = new(() =>
-        new HttpClient(handler ?? new SocketsHttpHandler(), disposeHandler: handler is null) { Timeout = Timeout.InfiniteTimeSpan });
+    private readonly Lazy<HttpClient> http = new(() => new HttpClient(handler ?? new SocketsHttpHandler(), handler is null)
+    {
+        Timeout = Timeout.InfiniteTimeSpan,
+    });
 
     private readonly CancellationTokenSource closing = new();
     private readonly Lock gate = new();
@@ -77,7 +80,9 @@ internal sealed class Transport(Task<Uri> address, HttpMessageHandler? handler, 
     }
 
     public static T Parse<T>(ReadOnlySpan<byte> json) =>
-        JsonSerializer.Deserialize(json, typeof(T), ProtocolJson.Default) is T value ? value : throw new JsonException("Empty reply.");
+        JsonSerializer.Deserialize(json, typeof(T), ProtocolJson.Default) is T value
+            ? value
+            : throw new JsonException("Empty reply.");
 
     public void ReportRefused(string token) => TokenRefused?.Invoke(token);
 
@@ -101,7 +106,8 @@ internal sealed class Transport(Task<Uri> address, HttpMessageHandler? handler, 
                 // A queue may be as long as it likes while it moves, but a silent back end fails all of it in one time-out.
                 var waitsInQueue = !earlierWrite.IsCompleted && address.IsCompleted;
                 await earlierWrite.ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
-                var silence = waitsInQueue ? time.GetElapsedTime(Math.Max(issuedAt, Volatile.Read(ref lastWriteAnsweredAt))) : default;
+                var silentSince = Math.Max(issuedAt, Volatile.Read(ref lastWriteAnsweredAt));
+                var silence = waitsInQueue ? time.GetElapsedTime(silentSince) : TimeSpan.Zero;
                 return await WithDeadline(
                     silence < Patience ? Patience - silence : TimeSpan.Zero,
                     deadline => Exchange<TReply>(route, json, token, isWrite, deadline.Token));
