@@ -31,6 +31,7 @@ public static class ErrorCodes
     public const string CredentialInUse = "credential-in-use";
     public const string ProviderAlreadyLinked = "provider-already-linked";
     public const string UsernameInUse = "username-in-use";
+    public const string NotEnoughGems = "not-enough-gems";
 
     // 413
     public const string TooLarge = "too-large";

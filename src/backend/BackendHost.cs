@@ -1,0 +1,127 @@
+using Microsoft.AspNetCore.HttpOverrides;
+using Microsoft.Extensions.Logging.Abstractions;
+using Quillnest.Backend.Http;
+
+namespace Quillnest.Backend;
+
+/// <summary>A running back end, inside the app or on its own.</summary>
+public sealed class BackendHost : IAsyncDisposable
+{
+    private readonly WebApplication app;
+    private readonly Services services;
+    private readonly RateLimits limits;
+    private readonly Lazy<Task> stop;
+
+    private BackendHost(WebApplication app, Services services)
+    {
+        (this.app, this.services) = (app, services);
+        limits = new RateLimits(services.Options.Embedded ? null : services.Options.Limits);
+        stop = new Lazy<Task>(() => Task.Run(StopAsync));
+        BackOffice = new BackOffice(services);
+    }
+
+    /// <summary>The first address it listens on, ending in a slash.</summary>
+    public Uri BaseAddress => new(app.Urls.First());
+
+    public BackOffice BackOffice { get; }
+
+    /// <summary>Opens the database, imports the content and listens, all off the caller's thread.</summary>
+    public static Task<BackendHost> StartAsync(BackendOptions options) => Task.Run(async () =>
+    {
+        if (options.Smtp.Host != "" && options.PublicAddress is null)
+            throw new InvalidOperationException("Sending mail needs the PublicAddress setting, for the links.");
+        var log = (options.Logging ?? NullLoggerFactory.Instance).CreateLogger("Quillnest.Backend");
+        var building = Task.Run(() => Build(options));
+        Services services;
+        try
+        {
+            services = await Services.OpenAsync(options, () => new Uri(building.Result.Urls.First()), log);
+        }
+        catch
+        {
+            await (await building).DisposeAsync();
+            throw;
+        }
+
+        var host = new BackendHost(await building, services);
+        try
+        {
+            var importing = host.BackOffice.ImportContentAsync();
+            host.MapRoutes(log);
+            await importing;
+            await host.app.StartAsync();
+        }
+        catch
+        {
+            await host.DisposeAsync();
+            throw;
+        }
+        log.LogInformation("The back end listens on {Addresses}", string.Join(", ", host.app.Urls));
+        return host;
+    });
+
+    /// <summary>Completes after SIGTERM or Ctrl+C, once the running requests have finished. Never for an embedded back end.</summary>
+    public Task WaitForShutdownAsync() => app.WaitForShutdownAsync();
+
+    /// <summary>Closes the event streams, lets running requests finish, and closes the database.</summary>
+    public ValueTask DisposeAsync() => new(stop.Value);
+
+    private static WebApplication Build(BackendOptions options)
+    {
+        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
+        builder.WebHost.UseKestrelCore().UseUrls(options.Urls).ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            kestrel.Limits.MaxRequestBodySize = Exchange.MaxBodyBytes;
+        });
+        builder.Services.AddRoutingCore();
+        // Below a warning the framework logs whole addresses, and the links in mails are secrets.
+        builder.Logging.SetMinimumLevel(LogLevel.Warning);
+        if (options.Logging is { } logging) builder.Logging.AddProvider(new BorrowedLogging(logging));
+        if (options.Embedded)
+        {
+            builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
+            builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = TimeSpan.FromSeconds(2));
+        }
+        return builder.Build();
+    }
+
+    private void MapRoutes(ILogger log)
+    {
+        if (!services.Options.Embedded)
+        {
+            var forwarding = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor };
+            foreach (var network in services.Options.TrustedProxies) forwarding.KnownIPNetworks.Add(network);
+            app.UseForwardedHeaders(forwarding);
+        }
+        app.Use(new ErrorReplies(log).InvokeAsync);
+        new Api(app, services, limits).Map(app.Lifetime.ApplicationStopping);
+        FileRoutes.Map(app, services.Files);
+        AccountPages.Map(app, services.Mails);
+    }
+
+    private async Task StopAsync()
+    {
+        await app.StopAsync();
+        await app.DisposeAsync();
+        limits.Dispose();
+        await services.DisposeAsync();
+    }
+
+    /// <summary>Leaves signals to the program that the back end is embedded in.</summary>
+    private sealed class EmbeddedLifetime : IHostLifetime
+    {
+        public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+        public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    }
+
+    private sealed class BorrowedLogging(ILoggerFactory factory) : ILoggerProvider
+    {
+        public ILogger CreateLogger(string categoryName) => factory.CreateLogger(categoryName);
+
+        public void Dispose()
+        {
+        }
+    }
+}

@@ -1,0 +1,42 @@
+using Quillnest.Backend.Http;
+using Quillnest.Backend.Mail;
+
+namespace Quillnest.Backend;
+
+/// <summary>How a back end is set up.</summary>
+public sealed class BackendOptions
+{
+    /// <summary>Holds the SQLite database and unsent mails. Created when missing.</summary>
+    public required string DataDirectory { get; init; }
+
+    /// <summary>Imported at start, and where files are served from.</summary>
+    public string? ContentDirectory { get; init; }
+
+    /// <summary>Running inside the app: mails are shown, the stand-in providers are on, and no limits or signals apply.</summary>
+    public bool Embedded { get; init; }
+
+    /// <summary>The addresses to listen on, separated by semicolons. By default a free loopback port.</summary>
+    public string Urls { get; init; } = "http://127.0.0.1:0";
+
+    /// <summary>Asked for the current time only, never for timers.</summary>
+    public TimeProvider Time { get; init; } = TimeProvider.System;
+
+    /// <summary>Stays its owner's to dispose.</summary>
+    public ILoggerFactory? Logging { get; init; }
+
+    /// <summary>A connection string. With it everything is stored in PostgreSQL instead of SQLite.</summary>
+    public string? Postgres { get; set; }
+
+    /// <summary>Where readers reach the service; the base of the links in mails. Required with an SMTP server.</summary>
+    public Uri? PublicAddress { get; set; }
+
+    /// <summary>Offers the stand-in social providers on a back end that is not embedded.</summary>
+    public bool StandInProviders { get; set; }
+
+    /// <summary>The networks, besides loopback, whose X-Forwarded-For header names the client.</summary>
+    public IReadOnlyList<System.Net.IPNetwork> TrustedProxies { get; set; } = [];
+
+    public SmtpOptions Smtp { get; set; } = new();
+
+    public LimitOptions Limits { get; set; } = new();
+}

@@ -1,0 +1,2 @@
+global using Quillnest.Protocol;
+global using FieldMap = System.Collections.Generic.Dictionary<string, object?>;

@@ -1,0 +1,18 @@
+namespace Quillnest.Backend;
+
+/// <summary>A request that is turned down. Thrown inside a transaction, it undoes the transaction.</summary>
+public sealed class Refusal(int status, string code, string message) : Exception(message)
+{
+    public int Status { get; } = status;
+    public string Code { get; } = code;
+
+    internal static Refusal Malformed(string message) => new(400, ErrorCodes.Malformed, message);
+
+    internal static Refusal Unauthenticated() => new(401, ErrorCodes.Unauthenticated, "A valid token is required.");
+
+    internal static Refusal Forbidden(string message) => new(403, ErrorCodes.Forbidden, message);
+
+    internal static Refusal NotFound(string message) => new(404, ErrorCodes.NotFound, message);
+
+    internal static Refusal Conflict(string code, string message) => new(409, code, message);
+}

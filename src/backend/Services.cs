@@ -1,0 +1,54 @@
+using Quillnest.Backend.Auth;
+using Quillnest.Backend.Community;
+using Quillnest.Backend.Content;
+using Quillnest.Backend.Documents;
+using Quillnest.Backend.Events;
+using Quillnest.Backend.Functions;
+using Quillnest.Backend.Mail;
+using Quillnest.Backend.Storage;
+
+namespace Quillnest.Backend;
+
+/// <summary>The parts of the service, put together over one storage.</summary>
+internal sealed class Services : IAsyncDisposable
+{
+    private readonly IStorage storage;
+
+    private Services(BackendOptions options, IStorage storage, EventHub hub, Func<Uri> address, ILogger log)
+    {
+        (Options, this.storage, Hub) = (options, storage, hub);
+        var time = options.Time;
+        Database = new Database(storage);
+        Files = new FileStore(options.DataDirectory, options.ContentDirectory);
+        Documents = new DocumentService(Database, time);
+        Functions = new FunctionService(Database, Files, time, log);
+        Topics = new Topics(Database, time);
+        Providers = new StandInProviders(Database, time, options.Embedded || options.StandInProviders);
+        Auth = new AuthService(Database, Providers);
+        Mails = new AccountMails(Database, new PostOffice(options, address, hub, log), time);
+        Importer = new ContentImporter(Database, Files, Topics, time, log);
+    }
+
+    public BackendOptions Options { get; }
+    public EventHub Hub { get; }
+    public Database Database { get; }
+    public FileStore Files { get; }
+    public DocumentService Documents { get; }
+    public FunctionService Functions { get; }
+    public Topics Topics { get; }
+    public StandInProviders Providers { get; }
+    public AuthService Auth { get; }
+    public AccountMails Mails { get; }
+    public ContentImporter Importer { get; }
+
+    public static async Task<Services> OpenAsync(BackendOptions options, Func<Uri> listeningAddress, ILogger log)
+    {
+        var hub = new EventHub();
+        var storage = string.IsNullOrEmpty(options.Postgres)
+            ? new SqliteStorage(Path.Combine(options.DataDirectory, "backend.db"), hub)
+            : await PostgresStorage.OpenAsync(options.Postgres, hub, log);
+        return new Services(options, storage, hub, listeningAddress, log);
+    }
+
+    public ValueTask DisposeAsync() => storage.DisposeAsync();
+}

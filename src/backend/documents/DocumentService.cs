@@ -1,0 +1,88 @@
+using Quillnest.Backend.Rules;
+
+namespace Quillnest.Backend.Documents;
+
+/// <summary>The documents as readers reach them: every request is checked for its form and against the rules.</summary>
+internal sealed class DocumentService(Database database, TimeProvider time)
+{
+    private const int MaxDocumentBytes = 1024 * 1024;
+
+    /// <summary>Refuses a path that the user may not read; otherwise gives what turns its fields into the part they see.</summary>
+    public static Func<FieldMap, FieldMap> ViewOf(string uid, string path)
+    {
+        if (!DocumentPath.IsDocument(path)) throw Refusal.Malformed("That is not the path of a document.");
+        var segments = path.Split('/');
+        return AccessRules.For(segments)?.Read switch
+        {
+            Readers.Anyone => fields => fields,
+            Readers.Owner or Readers.Profile when segments[1] == uid => fields => fields,
+            Readers.NamedUser when segments[^1] == uid => fields => fields,
+            Readers.Profile => UserRules.PublicPart,
+            _ => throw Refusal.Forbidden("You may not read that document."),
+        };
+    }
+
+    public async Task<GetReply> GetAsync(string uid, GetRequest request)
+    {
+        var view = ViewOf(uid, request.Path);
+        return await database.GetAsync(request.Path) is { } fields ? new GetReply(true, view(fields)) : new GetReply(false, []);
+    }
+
+    public async Task<QueryReply> QueryAsync(string uid, QueryRequest query)
+    {
+        QueryRunner.Validate(query);
+        string[] segments = [.. query.Collection.Split('/'), ""];
+        var readers = AccessRules.For(segments)?.Read;
+        // Filtering or ordering by a private field would give its value away.
+        var byUsername = query is { Where: [{ Field: "Username", Op: Filter.EqualTo }], OrderBy: null or [] };
+        if (!(readers == Readers.Anyone || (readers == Readers.Owner && segments[1] == uid) || (readers == Readers.Profile && byUsername)))
+            throw Refusal.Forbidden("You may not run that query.");
+        var found = await database.QueryAsync(query);
+        return new QueryReply(readers == Readers.Profile
+            ? found.ConvertAll(user => user.Id == uid ? user : user with { Fields = UserRules.PublicPart(user.Fields) })
+            : found);
+    }
+
+    public async Task<WriteReply> WriteAsync(string uid, WriteRequest request)
+    {
+        var path = request.Op == WriteOps.Add ? $"{request.Path}/{Secrets.NewId()}" : request.Path;
+        var fields = Validate(request, path);
+        var segments = path.Split('/');
+        var rule = AccessRules.For(segments) is { Write: { } found } row && (!row.IsOwned || segments[1] == uid)
+            ? found
+            : throw Refusal.Forbidden("You may not write that document.");
+        await database.WriteAsync(async transaction =>
+        {
+            var before = await transaction.GetAsync(path);
+            var after = Apply(request.Op, before, fields);
+            await rule(new ClientWrite(transaction, uid, time.Now(), request.Op, segments, fields, before, after));
+            await transaction.PutAsync(path, after);
+        });
+        return new WriteReply(path);
+    }
+
+    private static FieldMap Validate(WriteRequest request, string path)
+    {
+        if (request.Op is not (WriteOps.Set or WriteOps.Merge or WriteOps.Update or WriteOps.Add or WriteOps.Delete))
+            throw Refusal.Malformed("The op is one of set, merge, update, add and delete.");
+        if (!DocumentPath.IsDocument(path)) throw Refusal.Malformed("That path does not fit the op.");
+        var fields = request.Op == WriteOps.Delete ? [] : request.Fields ?? throw Refusal.Malformed("The write has no fields.");
+        FieldValues.Validate(fields, allowInstructions: true);
+        return fields;
+    }
+
+    private static FieldMap? Apply(string op, FieldMap? before, FieldMap fields)
+    {
+        var after = op switch
+        {
+            WriteOps.Delete => null,
+            WriteOps.Merge => FieldValues.Merge(before, fields),
+            WriteOps.Update => FieldValues.Update(before ?? throw Refusal.NotFound("There is no such document to update."), fields),
+            _ => FieldValues.Replace(fields),
+        };
+        // Merges could otherwise grow a document without bound.
+        return ValueCodec.Encode(after).Length <= MaxDocumentBytes
+            ? after
+            : throw new Refusal(413, ErrorCodes.TooLarge, "A document holds at most 1 MB.");
+    }
+}

@@ -1,0 +1,85 @@
+using System.Text.Json;
+using Quillnest.Backend.Storage;
+
+namespace Quillnest.Backend.Documents;
+
+/// <summary>
+/// Reads and changes documents as one step. What it gets stays locked to the end. Taking posts before forums, and both before
+/// a user's documents and stories, keeps readers' requests from deadlocking; a deadlock costs a retry.
+/// </summary>
+internal sealed class Transaction(IStorageTransaction storage)
+{
+    private readonly Dictionary<string, Entry> entries = [];
+    private readonly List<Signal> pushes = [];
+
+    public async Task<FieldMap?> GetAsync(string path) => (await LockAsync(path)).Fields;
+
+    /// <summary>Reads without locking, for a document that only informs the change.</summary>
+    public async Task<FieldMap?> PeekAsync(string path) =>
+        entries.TryGetValue(path, out var entry) ? entry.Fields : Decode(await storage.GetAsync(path));
+
+    /// <summary>Sees committed documents only, not this transaction's changes.</summary>
+    public Task<List<Document>> QueryAsync(QueryRequest query) => new QueryRunner(storage, query).RunAsync();
+
+    public Task<List<Document>> FindAsync(string collection, string field, object? value) =>
+        QueryAsync(new QueryRequest(collection, [new Filter(field, Filter.EqualTo, value)]));
+
+    public async Task<List<string>> ListIdsAsync(string collection, string afterId = "", int limit = int.MaxValue) =>
+        (await storage.ListAsync(collection, afterId, limit)).ConvertAll(row => row.Id);
+
+    /// <summary>Stores the fields as they are; null deletes the document.</summary>
+    public async Task PutAsync(string path, FieldMap? fields)
+    {
+        var entry = await LockAsync(path);
+        (entry.Fields, entry.Written) = (fields, true);
+    }
+
+    public async Task MergeAsync(string path, FieldMap fields) => await PutAsync(path, FieldValues.Merge(await GetAsync(path), fields));
+
+    /// <summary>Moves a count, which never goes below 0. A missing document stays missing.</summary>
+    public async Task CountAsync(string path, string field, long change)
+    {
+        if (await GetAsync(path) is { } fields)
+            await MergeAsync(path, new() { [field] = Math.Max(0, (fields.Number(field) ?? 0) + change) });
+    }
+
+    public void Push(string uid, PushMessage message) =>
+        pushes.Add(new Signal(uid, JsonSerializer.Serialize(message, ProtocolJson.Default.PushMessage)));
+
+    public Task CommitAsync()
+    {
+        var changes = new List<StoredChange>();
+        foreach (var (path, entry) in entries.Where(e => e.Value.Written))
+        {
+            var json = entry.Fields is null ? null : ValueCodec.Encode(entry.Fields);
+            if (json.AsSpan().SequenceEqual(entry.Stored)) continue;
+            var (before, after) = (KeysOf(path, () => Decode(entry.Stored)), KeysOf(path, () => entry.Fields));
+            changes.Add(new(path, json, [.. before.Where(key => !after.Contains(key))], [.. after.Where(key => !before.Contains(key))]));
+        }
+        return changes.Count + pushes.Count == 0
+            ? Task.CompletedTask
+            : storage.CommitAsync(changes, [.. changes.Select(change => new Signal(change.Path)), .. pushes]);
+    }
+
+    private static FieldMap? Decode(byte[]? json) => json is null ? null : ValueCodec.DecodeFields(json);
+
+    private static SortedSet<byte[]> KeysOf(string path, Func<FieldMap?> read)
+    {
+        var indexes = Indexes.Of(DocumentPath.ParentOf(path));
+        var fields = indexes.Any() ? read() : null;
+        return new(fields is null ? [] : indexes.SelectMany(index => index.KeysOf(DocumentPath.IdOf(path), fields)), SortKey.Comparer);
+    }
+
+    private async Task<Entry> LockAsync(string path)
+    {
+        if (!entries.TryGetValue(path, out var entry)) entries[path] = entry = new Entry(await storage.LockAsync(path));
+        return entry;
+    }
+
+    private sealed class Entry(byte[]? stored)
+    {
+        public byte[]? Stored { get; } = stored;
+        public FieldMap? Fields { get; set; } = Decode(stored);
+        public bool Written { get; set; }
+    }
+}

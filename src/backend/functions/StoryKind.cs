@@ -1,0 +1,21 @@
+using Quillnest.Backend.Documents;
+
+namespace Quillnest.Backend.Functions;
+
+/// <summary>Where a reader's record of an interactive or a text story lies, and what it calls their last purchase.</summary>
+internal sealed record StoryKind(string ProgressCollection, string LastPurchasedField)
+{
+    public static readonly StoryKind Interactive = new("StoryData", "LastPurchasedEpisode");
+    public static readonly StoryKind Text = new("TextStoryData", "LastPurchasedChapter");
+
+    public string ProgressPath(string uid, string storyId) => $"{Paths.User(uid)}/{ProgressCollection}/{storyId}";
+
+    /// <summary>Refuses a story of the other kind, which could otherwise be liked twice or bought to no effect.</summary>
+    public async Task<FieldMap> RequireStoryAsync(Transaction transaction, string storyId)
+    {
+        var story = await transaction.PeekAsync(Paths.Story(storyId));
+        return story is null || (story.Value("type") is string type && (type == "text") != (this == Text))
+            ? throw Refusal.NotFound("There is no such story of that kind.")
+            : story;
+    }
+}

@@ -1,0 +1,120 @@
+using System.Text.Json.Serialization.Metadata;
+using Quillnest.Backend.Auth;
+using Quillnest.Backend.Documents;
+using Quillnest.Backend.Events;
+
+namespace Quillnest.Backend.Http;
+
+/// <summary>The JSON routes. Handlers are plain delegates, so nothing is compiled by reflection at start.</summary>
+internal sealed class Api(IEndpointRouteBuilder routes, Services services, RateLimits limits)
+{
+    private static readonly Empty Done = new();
+
+    private static ProtocolJson Json => ProtocolJson.Default;
+
+    public void Map(CancellationToken stopping)
+    {
+        MapSignIn();
+        MapMails();
+        MapData();
+        routes.MapGet(Routes.Events, async http =>
+            await new EventStreamer(http, await CallerAsync(http), services.Database, services.Hub).RunAsync(stopping));
+        routes.MapGet(Routes.Health, async http =>
+        {
+            await services.Database.GetAsync(Paths.RemoteSettings);
+            await http.ReplyAsync(Done, Json.Empty);
+        });
+    }
+
+    private void MapSignIn()
+    {
+        var (auth, providers) = (services.Auth, services.Providers);
+        Post(Routes.SignInAnonymously, async http =>
+        {
+            limits.NewAccount(http);
+            await http.ReadAsync(Json.Empty);
+            return await auth.SignInAnonymouslyAsync();
+        });
+        Post(Routes.SignIn, async http => await auth.SignInAsync(await ReadAttemptAsync(http, Json.Credential)));
+        Post(Routes.LookUpProviders, async http => await auth.LookUpAsync((await ReadAttemptAsync(http, Json.EmailRequest)).Email));
+        Post(Routes.StandInToken, async http => await providers.IssueAsync(await ReadAttemptAsync(http, Json.StandInTokenRequest)));
+        Post(Routes.StandInAccounts, async http =>
+            new StandInAccountsReply(providers.AccountsOf((await http.ReadAsync(Json.StandInAccountsRequest)).Provider)));
+        Post(Routes.Link, async (http, caller) => await auth.LinkAsync(caller.Uid, await ReadAttemptAsync(http, Json.Credential)));
+        Post(Routes.Reload, async (_, caller) => (await auth.GetAsync(caller.Uid)).Info);
+        Act(Routes.SignOut, async http => await auth.SignOutAsync(await CallerAsync(http)));
+    }
+
+    private void MapMails()
+    {
+        var mails = services.Mails;
+        Act(Routes.SendVerificationMail, async http =>
+        {
+            var account = await services.Auth.GetAsync((await CallerAsync(http)).Uid);
+            limits.Mail(http, account.Email ?? account.Uid);
+            await mails.SendVerificationAsync(account);
+        });
+        Act(Routes.SendResetMail, async http =>
+        {
+            var email = EmailAddresses.Normalize((await http.ReadAsync(Json.EmailRequest)).Email);
+            limits.Mail(http, email);
+            await mails.SendResetAsync(email, (await FindCallerAsync(http))?.Uid);
+        });
+        Act(Routes.VerifyEmail, async http => await mails.VerifyAsync((await http.ReadAsync(Json.VerifyEmailRequest)).Code));
+        Act(Routes.ResetPassword, async http =>
+        {
+            var (code, password) = await http.ReadAsync(Json.ResetPasswordRequest);
+            await mails.ResetAsync(code, password);
+        });
+        Post(Routes.Mailbox, (_, caller) => mails.MailboxAsync(caller.Uid));
+    }
+
+    private void MapData()
+    {
+        var (documents, topics) = (services.Documents, services.Topics);
+        Post(Routes.Get, async (http, caller) => await documents.GetAsync(caller.Uid, await http.ReadAsync(Json.GetRequest)));
+        Post(Routes.Query, async (http, caller) => await documents.QueryAsync(caller.Uid, await http.ReadAsync(Json.QueryRequest)));
+        Post(Routes.Write, async (http, caller) =>
+        {
+            var request = await http.ReadAsync(Json.WriteRequest);
+            if (request is { Op: WriteOps.Add, Path: Paths.Posts or "Feedbacks" } || request.Path.StartsWith("Reports/", StringComparison.Ordinal))
+                limits.Post(http, caller.Uid);
+            return await documents.WriteAsync(caller.Uid, request);
+        });
+        Post(Routes.Functions + "{name}", async (http, caller) =>
+        {
+            var name = http.GetRouteValue("name") as string ?? "";
+            if (name == "reportUserCreatedContent") limits.Post(http, caller.Uid);
+            return await services.Functions.CallAsync(caller.Uid, name, await http.ReadAsync(Json.Fields));
+        });
+        Post(Routes.RemoteConfig, async _ => new ConfigReply(await services.Database.GetAsync(Paths.RemoteSettings) ?? []));
+        Act(Routes.RegisterDevice, async http =>
+            await topics.RegisterAsync((await CallerAsync(http)).Uid, await http.ReadAsync(Json.DeviceRequest)));
+        Act(Routes.SubscribeToTopic, async http =>
+            await topics.SubscribeAsync((await CallerAsync(http)).Uid, await http.ReadAsync(Json.TopicRequest)));
+        Act(Routes.WebApi + "user", async http => await ProfileForm.SaveAsync(http, (await CallerAsync(http)).Uid, services.Database));
+    }
+
+    private Task<T> ReadAttemptAsync<T>(HttpContext http, JsonTypeInfo<T> type)
+    {
+        limits.SignIn(http);
+        return http.ReadAsync(type);
+    }
+
+    private async Task<Caller?> FindCallerAsync(HttpContext http) =>
+        http.BearerToken() is { } token ? await Sessions.FindAsync(services.Database, token) : null;
+
+    private async Task<Caller> CallerAsync(HttpContext http) => await FindCallerAsync(http) ?? throw Refusal.Unauthenticated();
+
+    private void Post<TReply>(string route, Func<HttpContext, Task<TReply>> handle) => routes.MapPost(route, async http =>
+        await http.ReplyAsync(await handle(http), (JsonTypeInfo<TReply>)Json.Options.GetTypeInfo(typeof(TReply))));
+
+    private void Post<TReply>(string route, Func<HttpContext, Caller, Task<TReply>> handle) =>
+        Post(route, async http => await handle(http, await CallerAsync(http)));
+
+    private void Act(string route, Func<HttpContext, Task> act) => Post(route, async http =>
+    {
+        await act(http);
+        return Done;
+    });
+}

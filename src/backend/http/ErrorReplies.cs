@@ -1,0 +1,64 @@
+using System.Data.Common;
+using System.Diagnostics;
+using System.Net.Sockets;
+
+namespace Quillnest.Backend.Http;
+
+/// <summary>Turns whatever a request throws into a status with an <see cref="ErrorReply"/>, and logs the request.</summary>
+internal sealed class ErrorReplies(ILogger log)
+{
+    public async Task InvokeAsync(HttpContext http, RequestDelegate next)
+    {
+        var started = Stopwatch.GetTimestamp();
+        http.Response.Headers.XContentTypeOptions = "nosniff";
+        Refusal? refusal = null;
+        try
+        {
+            await next(http);
+            if (http is { Response: { HasStarted: false, StatusCode: 404 or 405 } })
+                refusal = new Refusal(http.Response.StatusCode, ErrorCodes.NotFound, "There is no such route.");
+        }
+        catch (Exception) when (http.RequestAborted.IsCancellationRequested)
+        {
+            return;
+        }
+        catch (Exception error)
+        {
+            refusal = Explain(error, http);
+        }
+
+        if (refusal is not null && !http.Response.HasStarted)
+        {
+            http.Response.StatusCode = refusal.Status;
+            await http.ReplyAsync(new ErrorReply(refusal.Message, refusal.Code), ProtocolJson.Default.ErrorReply);
+        }
+        // The route's pattern and nothing the caller sent: addresses, headers and bodies can all hold secrets.
+        var level = refusal is null ? LogLevel.Debug : LogLevel.Information;
+        if (log.IsEnabled(level))
+        {
+            log.Log(level, "{Route} answered {Status} {Code} in {Milliseconds} ms", RouteOf(http), http.Response.StatusCode,
+                refusal?.Code ?? "ok", (int)Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+        }
+    }
+
+    private static string RouteOf(HttpContext http) => (http.GetEndpoint() as RouteEndpoint)?.RoutePattern.RawText ?? "(no route)";
+
+    private Refusal Explain(Exception error, HttpContext http)
+    {
+        switch (error)
+        {
+            case Refusal refusal:
+                return refusal;
+            case BadHttpRequestException { StatusCode: 413 }:
+                return new Refusal(413, ErrorCodes.TooLarge, "A body holds at most 1 MB.");
+            case BadHttpRequestException bad:
+                return new Refusal(bad.StatusCode, ErrorCodes.Malformed, "The request is malformed.");
+            case DbException or TimeoutException or SocketException:
+                log.LogError("The database failed during {Route}: {Reason}", RouteOf(http), error.Message);
+                return new Refusal(503, ErrorCodes.Unavailable, "The database is not available.");
+            default:
+                log.LogError(error, "{Route} failed", RouteOf(http));
+                return new Refusal(500, ErrorCodes.Unavailable, "The back end failed.");
+        }
+    }
+}

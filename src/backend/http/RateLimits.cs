@@ -1,0 +1,49 @@
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+using System.Threading.RateLimiting;
+
+namespace Quillnest.Backend.Http;
+
+/// <summary>
+/// The rate limits, which are off without options. They are asked by the handlers instead of by middleware because a post is
+/// known from its body and a mail's recipient from the database.
+/// </summary>
+internal sealed class RateLimits(LimitOptions? options) : IDisposable
+{
+    private readonly PartitionedRateLimiter<Bucket>? limiter = options is null ? null : PartitionedRateLimiter.Create<Bucket, Bucket>(
+        bucket => RateLimitPartition.GetFixedWindowLimiter(bucket, _ => new() { PermitLimit = bucket.Permits, Window = bucket.Window }));
+
+    public void SignIn(HttpContext http) => Take(http, "sign-in", ClientOf(http), options?.SignInsPerMinute, TimeSpan.FromMinutes(1));
+
+    public void NewAccount(HttpContext http) => Take(http, "account", ClientOf(http), options?.NewAccountsPerHour, TimeSpan.FromHours(1));
+
+    public void Mail(HttpContext http, string recipient)
+    {
+        Take(http, "mail-from", ClientOf(http), options?.MailsPerHour, TimeSpan.FromHours(1));
+        Take(http, "mail-to", recipient, options?.MailsPerHour, TimeSpan.FromHours(1));
+    }
+
+    public void Post(HttpContext http, string uid) => Take(http, "post", uid, options?.PostsPerMinute, TimeSpan.FromMinutes(1));
+
+    public void Dispose() => limiter?.Dispose();
+
+    // One IPv6 customer commands a whole /64.
+    private static string ClientOf(HttpContext http) => http.Connection.RemoteIpAddress switch
+    {
+        { IsIPv4MappedToIPv6: true } address => address.MapToIPv4().ToString(),
+        { AddressFamily: AddressFamily.InterNetworkV6 } address => Convert.ToHexString(address.GetAddressBytes(), 0, 8),
+        var address => (address ?? IPAddress.None).ToString(),
+    };
+
+    private void Take(HttpContext http, string kind, string who, int? permits, TimeSpan window)
+    {
+        if (limiter is null || permits is not > 0) return;
+        using var lease = limiter.AttemptAcquire(new Bucket(kind, who, permits.Value, window));
+        if (lease.IsAcquired) return;
+        http.Response.Headers.RetryAfter = ((int)window.TotalSeconds).ToString(CultureInfo.InvariantCulture);
+        throw new Refusal(429, ErrorCodes.TooManyRequests, "Too many requests. Try again later.");
+    }
+
+    private sealed record Bucket(string Kind, string Who, int Permits, TimeSpan Window);
+}

@@ -1,0 +1,97 @@
+using Npgsql;
+
+namespace Quillnest.Backend.Storage;
+
+/// <summary>Storage in PostgreSQL, which any number of instances can share.</summary>
+internal sealed class PostgresStorage : IStorage
+{
+    private const int MaxAttempts = 5;
+
+    private static readonly string[] Upgrades =
+    [
+        """
+        CREATE TABLE documents (
+            collection text COLLATE "C" NOT NULL, id text COLLATE "C" NOT NULL, fields text NOT NULL, PRIMARY KEY (collection, id));
+        CREATE TABLE index_keys (key bytea PRIMARY KEY, collection text COLLATE "C" NOT NULL, id text COLLATE "C" NOT NULL);
+        """,
+    ];
+
+    private readonly NpgsqlDataSource source;
+    private readonly PostgresListener listener;
+
+    private PostgresStorage(NpgsqlDataSource source, PostgresListener listener) => (this.source, this.listener) = (source, listener);
+
+    public static async Task<IStorage> OpenAsync(string connectionString, ISignalSink signals, ILogger log)
+    {
+        var settings = WithDefaults(connectionString);
+        var source = new NpgsqlSlimDataSourceBuilder(settings.ConnectionString).EnableTransportSecurity().Build();
+        try
+        {
+            await UpgradeAsync(source);
+            return new PostgresStorage(source, await PostgresListener.StartAsync(settings, signals, log));
+        }
+        catch
+        {
+            await source.DisposeAsync();
+            throw;
+        }
+    }
+
+    public Task<T> ReadAsync<T>(Func<IStorageReader, Task<T>> work) => RunAsync(work);
+
+    public Task<T> WriteAsync<T>(Func<IStorageTransaction, Task<T>> work) => RunAsync<T>(async session =>
+    {
+        await session.BeginAsync();
+        return await work(session);
+    });
+
+    public async ValueTask DisposeAsync()
+    {
+        await listener.DisposeAsync();
+        await source.DisposeAsync();
+    }
+
+    private async Task<T> RunAsync<T>(Func<PostgresSession, Task<T>> work)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            await using var session = new PostgresSession(await source.OpenConnectionAsync());
+            try
+            {
+                return await work(session);
+            }
+            catch (PostgresException error) when (error.SqlState == PostgresErrorCodes.DeadlockDetected && attempt < MaxAttempts)
+            {
+                // The server undid this transaction so that another could finish.
+            }
+            catch (NpgsqlException) when (attempt == 1 && session.IsBroken && !session.MayHaveCommitted)
+            {
+                // After a restart of the server every pooled connection is as dead as this one.
+                source.Clear();
+            }
+        }
+    }
+
+    private static NpgsqlConnectionStringBuilder WithDefaults(string connectionString) => new(
+        "Maximum Pool Size=20;Timeout=5;Max Auto Prepare=20;Auto Prepare Min Usages=1;No Reset On Close=true;Enlist=false;"
+        + "GSS Encryption Mode=Disable;Options=-c idle_in_transaction_session_timeout=30s;" + connectionString);
+
+    private static async Task UpgradeAsync(NpgsqlDataSource source)
+    {
+        await using var connection = await source.OpenConnectionAsync();
+        await using var transaction = await connection.BeginTransactionAsync();
+        // Instances that start together take turns, and the later ones find nothing left to do.
+        await RunAsync("SELECT pg_advisory_xact_lock(0, 0)");
+        await RunAsync("CREATE TABLE IF NOT EXISTS schema_versions (version integer PRIMARY KEY)");
+        var version = await RunAsync("SELECT max(version) FROM schema_versions") as int? ?? 0;
+        foreach (var script in SchemaVersion.Pending(Upgrades, version))
+            await RunAsync($"{script} INSERT INTO schema_versions VALUES ({++version})");
+        await transaction.CommitAsync();
+
+        async Task<object?> RunAsync(string sql)
+        {
+            await using var command = new NpgsqlCommand(sql, connection);
+            return await command.ExecuteScalarAsync();
+        }
+    }
+}
