@@ -4,7 +4,7 @@ using Quillnest.Backend.Mail;
 namespace Quillnest.Backend;
 
 /// <summary>How a back end is set up.</summary>
-public sealed class BackendOptions
+public sealed record BackendOptions
 {
     /// <summary>Holds the SQLite database and unsent mails. Created when missing.</summary>
     public required string DataDirectory { get; init; }
@@ -25,18 +25,21 @@ public sealed class BackendOptions
     public ILoggerFactory? Logging { get; init; }
 
     /// <summary>A connection string. With it everything is stored in PostgreSQL instead of SQLite.</summary>
-    public string? Postgres { get; set; }
+    public string? Postgres { get; init; }
 
     /// <summary>Where readers reach the service; the base of the links in mails. Required with an SMTP server.</summary>
-    public Uri? PublicAddress { get; set; }
+    public Uri? PublicAddress { get; init; }
 
     /// <summary>Offers the stand-in social providers on a back end that is not embedded.</summary>
-    public bool StandInProviders { get; set; }
+    public bool StandInProviders { get; init; }
 
     /// <summary>The networks, besides loopback, whose X-Forwarded-For header names the client.</summary>
-    public IReadOnlyList<System.Net.IPNetwork> TrustedProxies { get; set; } = [];
+    public IReadOnlyList<System.Net.IPNetwork> TrustedProxies { get; init; } = [];
 
-    public SmtpOptions Smtp { get; set; } = new();
+    public SmtpOptions Smtp { get; init; } = new();
 
-    public LimitOptions Limits { get; set; } = new();
+    public LimitOptions Limits { get; init; } = new();
+
+    // A record would print the connection string.
+    public override string ToString() => $"Back end at {Urls}";
 }

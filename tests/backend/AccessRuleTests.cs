@@ -1,0 +1,153 @@
+using Quillnest.Protocol;
+using Quillnest.Tests.Support;
+
+namespace Quillnest.Tests.Backend;
+
+/// <summary>Who may read and write what, outside the forum.</summary>
+public abstract class AccessRuleTests(Store store) : BackendTest(store)
+{
+    // @me and @other stand for the two readers' ids.
+    private static readonly (int Status, string Op, string Path, string Fields)[] Writes =
+    [
+        (200, "update", "Stories/ay", "{'viewCount':{'$increment':1}}"),
+        (403, "update", "Stories/ay", "{'viewCount':{'$increment':2}}"),
+        (403, "update", "Stories/ay", "{'viewCount':1}"),
+        (403, "merge", "Stories/ay", "{'viewCount':{'$increment':1},'episodeCost':0}"),
+        (403, "set", "Stories/ay", "{'viewCount':{'$increment':1}}"),
+        (403, "merge", "Stories/new", "{'viewCount':{'$increment':1}}"),
+        (403, "delete", "Stories/ay", "{}"),
+        (200, "update", "Stories/ay/Chapters/1", "{'paragraphCount':12}"),
+        (403, "update", "Stories/ay/Chapters/1", "{'paragraphCount':'x'}"),
+        (403, "update", "Stories/ay/Chapters/1", "{'paragraphCount':12,'isFree':true}"),
+        (403, "set", "Stories/ay/Characters/1", "{}"),
+        (403, "set", "RemoteConfigs/Settings", "{'dailyAds':999}"),
+        (403, "merge", "StoryForums/ay", "{'TotalPostCount':9}"),
+        (403, "set", "Anything/else", "{}"),
+        (403, "merge", "_accounts/@me", "{'emailVerified':true}"),
+
+        (200, "merge", "Users/@me", "{'UserCurrencies':{'ZentraGems':-8},'FavoriteForums':['ay'],'Karma':0}"),
+        (403, "merge", "Users/@other", "{'Avatar':'x'}"),
+        (403, "set", "Users/@other/AdData/AdCooldown", "{}"),
+        (403, "add", "Users", "{}"),
+        (403, "merge", "Users/@me", "{'Karma':{'$increment':1}}"),
+        (403, "update", "Users/@me", "{'AccountType':2}"),
+        (403, "merge", "Users/@me", "{'BetaUser':true}"),
+        (403, "merge", "Users/@me", "{'StoriesRead':['ay']}"),
+        (403, "set", "Users/@me/ProfileUnlockables/ProfileUnlockables", "{}"),
+        (200, "merge", "Users/@me/StoryData/ay", "{'UserChoices':{'FirstLine':0},'IsStarted':false,'LastPlayedEpisode':1}"),
+        (403, "merge", "Users/@me/StoryData/ay", "{'LastPurchasedEpisode':9}"),
+        (403, "merge", "Users/@me/StoryData/ay", "{'IsLiked':true}"),
+        (200, "merge", "Users/@me/TextStoryData/ay", "{'LastUnlockedChapter':2,'TextStoryChapterProgress':[4,0]}"),
+        (403, "set", "Users/@me/TextStoryData/ay", "{'LastPurchasedChapter':'9'}"),
+        (200, "merge", "Users/@me/StoryData/ay/EpisodeData/1", "{'EpisodeId':1,'PurchasedOptions':{'FirstLine':[]}}"),
+        (403, "merge", "Users/@me/StoryData/ay/EpisodeData/1", "{'PurchasedOptions':{'B12':[1]}}"),
+
+        (200, "merge", "Reports/p", "{'ReportedReasons':{'Kufur':true}}"),
+        (200, "merge", "Reports/p", "{'UsersReported':{'@me':{'$time':'2026-01-02'},'TotalReports':{'$increment':1}}}"),
+        (403, "merge", "Reports/p", "{'UsersReported':{'@other':{'$time':'2026-01-02'}}}"),
+        (403, "merge", "Reports/p", "{'UsersReported':{'TotalReports':0}}"),
+        (403, "merge", "Reports/p", "{'ReportedReasons':{'Kufur':false}}"),
+        (403, "delete", "Reports/p", "{}"),
+        (200, "add", "Feedbacks", "{'UserId':'@me','FeedbackText':'Selam'}"),
+        (403, "add", "Feedbacks", "{'UserId':'@other'}"),
+        (200, "add", "Transactions", "{'UserId':'@me','TotalAmount':5}"),
+        (403, "set", "Transactions/t", "{'UserId':'@me'}"),
+    ];
+
+    [Fact]
+    public async Task Only_the_writes_that_the_app_makes_are_allowed()
+    {
+        await Backend.PublishAsync("Stories/ay", Json("{'isPublished':true,'episodeCost':10}"));
+        await Backend.PutAsync("Stories/ay/Chapters/1", []);
+        var (me, other) = (await Backend.NewReaderAsync(), await Backend.NewReaderAsync());
+        string Fill(string text) => text.Replace("@me", me.Uid).Replace("@other", other.Uid);
+
+        foreach (var write in Writes)
+            Assert.Equal(write, write with { Status = await StatusOf(me.WriteAsync(write.Op, Fill(write.Path), Json(Fill(write.Fields)))) });
+
+        Assert.Equal(1L, await Backend.FieldAsync("Stories/ay", "viewCount"));
+    }
+
+    [Fact]
+    public async Task What_the_back_end_keeps_cannot_be_shed()
+    {
+        var me = await Backend.NewReaderAsync();
+        var (story, episode) = ($"{me.UserPath}/StoryData/ay", $"{me.UserPath}/StoryData/ay/EpisodeData/1");
+        await me.WriteAsync(WriteOps.Set, me.UserPath, me.NewUserFields);
+        await Backend.MergeAsync(me.UserPath, new() { ["SuspendedTill"] = Time.Now.AddDays(1) });
+        await Backend.PutAsync(story, Json("{'IsLiked':true}"));
+        await Backend.PutAsync(episode, Json("{'PurchasedOptions':{'B12':[1]}}"));
+
+        Task[] attempts =
+        [
+            me.WriteAsync(WriteOps.Set, me.UserPath, me.NewUserFields),
+            me.WriteAsync(WriteOps.Delete, me.UserPath),
+            me.MergeAsync(me.UserPath, Json("{'SuspendedTill':null}")),
+            me.WriteAsync(WriteOps.Delete, story),
+            me.MergeAsync(episode, Json("{'PurchasedOptions':{'B12':[]}}")),
+            me.WriteAsync(WriteOps.Update, episode, Json("{'PurchasedOptions':{'FirstLine':[]}}")),
+        ];
+
+        Assert.All(await Task.WhenAll(attempts.Select(StatusOf)), status => Assert.Equal(403, status));
+        await me.MergeAsync(episode, Json("{'PurchasedOptions':{'FirstLine':[]}}"));
+    }
+
+    [Fact]
+    public async Task Private_documents_are_read_by_their_owner_alone_and_inboxes_by_nobody()
+    {
+        var (me, other) = (await Backend.NewReaderAsync(), await Backend.NewReaderAsync());
+        (string Path, int Get, int Query)[] reads =
+        [
+            ("Stories/ay/Backgrounds/1", 200, 200), ("Avatars/a", 200, 200), ("Posts/p", 200, 200),
+            ($"{me.UserPath}/StoryData/ay", 200, 200), ($"{other.UserPath}/StoryData/ay", 403, 403),
+            ($"Posts/p/Likes/{me.Uid}", 200, 403), ($"Posts/p/Likes/{other.Uid}", 403, 403),
+            ("Reports/p", 403, 403), ("Feedbacks/f", 403, 403), ("Transactions/t", 403, 403), ("ContentReports/c", 403, 403),
+            ($"_accounts/{me.Uid}", 403, 403),
+        ];
+
+        foreach (var read in reads)
+        {
+            var query = new QueryRequest(DocumentPath.ParentOf(read.Path));
+            Assert.Equal(read, (read.Path, await StatusOf(me.GetAsync(read.Path)), await StatusOf(me.QueryAsync(query))));
+        }
+        Assert.Equal(401, await StatusOf(Stranger.GetAsync("Stories/ay")));
+        Assert.Equal(401, await StatusOf(new TestReader(Backend.BaseAddress, me.Uid, "forged").GetAsync(me.UserPath)));
+    }
+
+    [Fact]
+    public async Task Others_learn_only_a_users_name_avatar_and_karma()
+    {
+        const string Public = "{'Username':'ece','Avatar':'','Karma':0}";
+        var (me, other) = (await Backend.NewReaderAsync(), await Backend.NewReaderAsync());
+        await other.MergeAsync(other.UserPath, Json("{'Username':'ece','Email':'ece@example.com'}"));
+        var byName = new QueryRequest("Users", [new("Username", Filter.EqualTo, "ece")]);
+        var byEmail = new Filter("Email", Filter.EqualTo, "ece@example.com");
+
+        AssertJson(Public, (await me.GetAsync(other.UserPath)).Fields);
+        AssertJson(Public, Assert.Single(await me.QueryAsync(byName)).Fields);
+        using var listener = await Listener.OpenAsync(me, other.UserPath);
+        AssertJson(Public, listener.Opening[0].Fields);
+        QueryRequest[] probes = [new("Users"), new("Users", [byEmail]), new("Users", [.. byName.Where ?? [], byEmail]), byName with { OrderBy = [new("Email")] }];
+        foreach (var probe in probes) Assert.Equal(403, await StatusOf(me.QueryAsync(probe)));
+    }
+
+    [Fact]
+    public async Task A_username_belongs_to_one_account_until_it_gives_it_up()
+    {
+        var readers = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => Backend.NewReaderAsync()));
+        static Task<int> Claim(TestReader reader, string name) => StatusOf(reader.MergeAsync(reader.UserPath, new() { ["Username"] = name }));
+
+        var outcomes = await Task.WhenAll(readers.Select(reader => Claim(reader, "ece")));
+
+        Assert.Equal([200, 409, 409, 409, 409, 409, 409, 409], outcomes.Order());
+        var (winner, loser) = (readers[Array.IndexOf(outcomes, 200)], readers[Array.IndexOf(outcomes, 409)]);
+        Assert.Equal(409, await Claim(loser, "ece\u200B"));
+        Assert.Equal(200, await Claim(winner, "ece"));
+        Assert.Equal(200, await Claim(winner, "deniz"));
+        Assert.Equal(200, await Claim(loser, "ece"));
+    }
+
+    public sealed class OnSqlite() : AccessRuleTests(Store.Sqlite);
+
+    public sealed class OnPostgres() : AccessRuleTests(Store.Postgres);
+}

@@ -1,0 +1,74 @@
+using System.Text;
+using Quillnest.Backend;
+using Quillnest.Protocol;
+using Quillnest.Tests.Support;
+
+namespace Quillnest.Tests.Backend;
+
+/// <summary>Gives each test a back end of its own on the given database, an empty content folder and a clock to move.</summary>
+public abstract class BackendTest(Store store = Store.Sqlite) : IAsyncLifetime
+{
+    private TestDatabase? database;
+    private TestBackend? backend;
+
+    protected TestBackend Backend => backend ?? throw new InvalidOperationException("The back end has not started.");
+    protected SettableTime Time { get; } = new();
+    protected RecordedLog Log { get; } = new();
+    protected string ContentDirectory { get; } = Directory.CreateTempSubdirectory("quillnest-content-").FullName;
+
+    /// <summary>Someone without a token.</summary>
+    protected TestReader Stranger => new(Backend.BaseAddress);
+
+    public virtual async ValueTask InitializeAsync()
+    {
+        database = await TestDatabase.CreateAsync(store);
+        backend = await TestBackend.StartAsync(
+            ContentDirectory, Time, Log, options => Adjust(options with { Postgres = database?.ConnectionString }));
+    }
+
+    public virtual async ValueTask DisposeAsync()
+    {
+        if (backend is not null) await backend.DisposeAsync();
+        if (database is not null) await database.DisposeAsync();
+        Directory.Delete(ContentDirectory, recursive: true);
+        GC.SuppressFinalize(this);
+    }
+
+    /// <summary>Fields from JSON in which single quotes stand for double ones.</summary>
+    public static Dictionary<string, object?> Json(string json) => ValueCodec.DecodeFields(Encoding.UTF8.GetBytes(json.Replace('\'', '"')));
+
+    /// <summary>The status that a request is answered with.</summary>
+    public static async Task<int> StatusOf(Task request)
+    {
+        try
+        {
+            await request;
+            return 200;
+        }
+        catch (Refusal refusal)
+        {
+            Assert.NotEmpty(refusal.Message);
+            return refusal.Status;
+        }
+    }
+
+    protected static async Task<string> CodeOf(Task request) => (await Assert.ThrowsAsync<Refusal>(() => request)).Code;
+
+    protected static void AssertJson(string expected, object? actual) =>
+        Assert.Equal(Encoding.UTF8.GetString(ValueCodec.Encode(Json(expected))), Encoding.UTF8.GetString(ValueCodec.Encode(actual)));
+
+    protected virtual BackendOptions Adjust(BackendOptions options) => options;
+
+    protected async Task<List<Dictionary<string, object?>>> NotificationsOf(TestReader reader) =>
+    [
+        .. (await Backend.FieldAsync($"{reader.UserPath}/Notifications/NotificationData", "Notifications") as List<object?> ?? [])
+            .Cast<Dictionary<string, object?>>(),
+    ];
+
+    protected sealed class SettableTime : TimeProvider
+    {
+        public DateTimeOffset Now { get; set; } = new(2026, 3, 4, 5, 6, 7, TimeSpan.Zero);
+
+        public override DateTimeOffset GetUtcNow() => Now;
+    }
+}
