@@ -19,9 +19,9 @@ public sealed record AppSettings
 
     public string StorePageAddress { get; init; } = "https://quillnest.example/indir";
 
-    public string PrivacyPolicyAddress { get; init; } = "/legal/privacy";
+    public string PrivacyPolicyAddress { get; init; } = "/legal/privacy-policy";
 
-    public string TermsOfUseAddress { get; init; } = "/legal/terms";
+    public string TermsOfUseAddress { get; init; } = "/legal/user-agreement";
 
     public string AnalyticsAppKey { get; init; } = "5d1c7b0e-92a4-4f36-8c5b-e07a31f6d948";
 

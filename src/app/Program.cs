@@ -1,1 +1,116 @@
-return 0;
+using System.Runtime.InteropServices;
+using Avalonia.Threading;
+using Quillnest.Backend;
+using Quillnest.Platform.Device;
+
+namespace Quillnest;
+
+/// <summary>The entry point, and the only place in the app that knows the back end as more than an address.</summary>
+internal static class Program
+{
+    [STAThread]
+    private static int Main(string[] args)
+    {
+        try
+        {
+            return CommandLine.Run(args, Run);
+        }
+        catch (StartException problem)
+        {
+            Console.Error.WriteLine($"quillnest: {problem.Message}");
+            return 1;
+        }
+    }
+
+    private static int Run(AppSettings settings)
+    {
+        using var claim = ClaimDataFolder(settings.DataDirectory);
+        using var log = new FileLog(Path.Combine(settings.DataDirectory, "quillnest.log"), TimeProvider.System);
+        Log.Target = log;
+        if (settings.Server is { Scheme: "http", IsLoopback: false })
+            Log.Warning("The back end is on another machine and reached over plain http: passwords and tokens travel unencrypted.");
+
+        // Started first and not awaited, so that it comes up while the window opens.
+        var backend = settings.Server is null ? Task.Run(() => StartBackend(settings, log)) : null;
+        var address = backend is null ? Task.FromResult(settings.Server!) : AddressOf(backend);
+        OpenDisplay();
+
+        var cloud = new CloudClient(address, settings.DataDirectory, server: settings.Server?.AbsoluteUri);
+        var run = new AppRun(settings, cloud, TimeProvider.System, new SdlAudio(), DesktopDevice.LaunchBrowser);
+        using var frames = new FrameDriver(run.Window, run.Stage.Loop);
+        using var terminate = CloseOn(PosixSignal.SIGTERM, run.Window);
+        using var interrupt = CloseOn(PosixSignal.SIGINT, run.Window);
+        using var over = new CancellationTokenSource();
+        StopAfter(run, backend, over).Forget();
+        Dispatcher.UIThread.MainLoop(over.Token);
+        return 0;
+    }
+
+    /// <summary>Two copies on one folder would overwrite each other's preferences and session.</summary>
+    private static FileStream ClaimDataFolder(string folder)
+    {
+        var path = Path.Combine(folder, "quillnest.lock");
+        try
+        {
+            Directory.CreateDirectory(folder);
+            return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            throw new StartException(exception is IOException && File.Exists(path)
+                ? $"Another Quillnest seems to be using {folder}. Close it, or give this one its own --data folder."
+                : $"The data folder {folder} cannot be written: {exception.Message}");
+        }
+    }
+
+    private static Task<BackendHost> StartBackend(AppSettings settings, FileLog log) => BackendHost.StartAsync(new BackendOptions
+    {
+        DataDirectory = Path.Combine(settings.DataDirectory, "backend"),
+        ContentDirectory = settings.ContentDirectory,
+        Embedded = true,
+        Logging = log,
+    });
+
+    private static async Task<Uri> AddressOf(Task<BackendHost> backend) => (await backend).BaseAddress;
+
+    private static void OpenDisplay()
+    {
+        try
+        {
+            // Emulated GL costs more memory and more CPU at rest than drawing in software.
+            var hasGpu = Directory.Exists("/dev/dri");
+            X11RenderingMode[] modes = hasGpu ? [X11RenderingMode.Glx, X11RenderingMode.Software] : [X11RenderingMode.Software];
+            App.Configure().UsePlatformDetect().With(new X11PlatformOptions { RenderingMode = modes }).SetupWithoutStarting();
+        }
+        catch (Exception exception)
+        {
+            var reason = exception.GetBaseException().Message.Split('\n')[0];
+            throw new StartException($"No window could be opened ({reason}). Quillnest needs a desktop; on Linux, an X11 display.");
+        }
+
+        Dispatcher.UIThread.UnhandledException += (_, fault) =>
+        {
+            Log.Unhandled(fault.Exception);
+            fault.Handled = true;
+        };
+    }
+
+    private static PosixSignalRegistration CloseOn(PosixSignal signal, Window window) => PosixSignalRegistration.Create(signal, context =>
+    {
+        context.Cancel = true;
+        Dispatcher.UIThread.Post(window.Close);
+    });
+
+    private static async Task StopAfter(AppRun run, Task<BackendHost>? backend, CancellationTokenSource over)
+    {
+        try
+        {
+            await run.Ended;
+            if (backend is not null) await (await backend).DisposeAsync();
+        }
+        finally
+        {
+            over.Cancel();
+        }
+    }
+}

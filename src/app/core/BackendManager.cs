@@ -60,9 +60,7 @@ public sealed partial class BackendManager : Singleton<BackendManager>
     public async Task<List<ChapterData>> GetStoryChapterList(string storyId)
     {
         var query = Db.From(Paths.Chapters(storyId));
-        var testMode = false;
-        ReadTestMode(ref testMode);
-        if (!testMode) query = query.Where("isPublished", true);
+        if (!GameManager.Instance.TestMode) query = query.Where("isPublished", true);
         var chapters = await Read(nameof(GetStoryChapterList), async () =>
             (await query.Get()).ConvertAll(chapter => new ChapterData(chapter.Fields, chapter.Id)));
         return chapters?.OrderBy(chapter => chapter.ChapterId).ToList() ?? [];
@@ -117,6 +115,4 @@ public sealed partial class BackendManager : Singleton<BackendManager>
             return null;
         }
     }
-
-    static partial void ReadTestMode(ref bool testMode);
 }

@@ -77,5 +77,21 @@ public sealed partial class TransactionManager : Manager<TransactionManager>
         return true;
     }
 
-    static partial void ReportPurchase(bool affordable, bool bought);
+    private static void ReportPurchase(bool affordable, bool bought)
+    {
+        var prompt = PromptController.Instance;
+        if (bought)
+        {
+            prompt.PromptSingleButton("Tebrikler! Yeni günlük kapağın kütüphanene eklendi.", "Bilgi", PromptType.Positive);
+        }
+        else if (affordable)
+        {
+            prompt.PromptSingleButton("Satın alma işlemi başarısız oldu. Lütfen tekrar dene.", "Hata", PromptType.Negative);
+        }
+        else
+        {
+            prompt.PromptDoubleButton("Hesabında bu işlem için yeterli Elmas bulunmuyor.", "Uyarı", PromptType.Warning,
+                NavigationController.Instance.LoadStoreScene, confirmText: "Mağazaya Git", cancelText: "Vazgeç");
+        }
+    }
 }

@@ -4,13 +4,15 @@ using Microsoft.Extensions.Logging;
 namespace Quillnest.Platform.Device;
 
 /// <summary>The log file. A file that has grown large is set aside once, so the log never fills the disk.</summary>
-public sealed class FileLog(string path, TimeProvider time) : ILoggerProvider, ILogger
+public sealed class FileLog(string path, TimeProvider time) : ILoggerFactory, ILogger
 {
     private const long MaxBytes = 2_000_000;
 
     private readonly Lock gate = new();
 
     public ILogger CreateLogger(string categoryName) => this;
+
+    public void AddProvider(ILoggerProvider provider) => throw new NotSupportedException();
 
     public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
 

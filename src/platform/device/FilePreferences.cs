@@ -11,13 +11,15 @@ public sealed class FilePreferences : IPreferences
     private readonly string path;
     private readonly JsonObject values;
     private string? unwritten;
-    private Task writer = Task.CompletedTask;
 
     public FilePreferences(string path)
     {
         this.path = path;
         values = Read(path);
     }
+
+    /// <summary>Ends when every save so far has reached the disk.</summary>
+    public Task Written { get; private set; } = Task.CompletedTask;
 
     public bool HasKey(string key) => values.ContainsKey(key);
 
@@ -35,14 +37,14 @@ public sealed class FilePreferences : IPreferences
     public void Save()
     {
         if (Interlocked.Exchange(ref unwritten, values.ToJsonString()) is null)
-            writer = writer.ContinueWith(_ => Write(Interlocked.Exchange(ref unwritten, null)!), TaskScheduler.Default);
+            Written = Written.ContinueWith(_ => Write(Interlocked.Exchange(ref unwritten, null)!), TaskScheduler.Default);
     }
 
     /// <summary>Saves and waits for the disk.</summary>
     public Task FlushAsync()
     {
         Save();
-        return writer;
+        return Written;
     }
 
     private static JsonObject Read(string path)

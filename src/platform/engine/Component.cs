@@ -6,7 +6,7 @@ namespace Quillnest.Platform.Engine;
 
 /// <summary>
 /// An element with behaviour and one life cycle. It is created when it joins the stage (parents before children), enabled
-/// while it and all its parents are visible, started in the frame after its creation, and destroyed when it leaves the stage.
+/// while it and all its parents are visible, started just before it is first drawn, and destroyed when it leaves the stage.
 /// </summary>
 public abstract partial class Component : UserControl
 {
@@ -86,14 +86,14 @@ public abstract partial class Component : UserControl
             // The parent is still walking its children, so the removal has to wait.
             (IsDestroyed, IsVisible) = (true, false);
             lifetime.Cancel();
-            Stage.Current.Loop.EachFrame(() => { this.RemoveFromParent(); return false; });
+            Stage.Current.Loop.BeforeDraw(this.RemoveFromParent);
             return;
         }
 
         created = true;
         Unawaited.Invoke(OnCreated);
         RefreshShown();
-        Stage.Current.Loop.EachFrame(Start);
+        Stage.Current.Loop.BeforeDraw(Start);
     }
 
     protected override void OnDetachedFromLogicalTree(LogicalTreeAttachmentEventArgs e)
@@ -102,12 +102,11 @@ public abstract partial class Component : UserControl
         if (!Scenes.IsMovingSurvivors) End();
     }
 
-    private bool Start()
+    private void Start()
     {
-        if (IsDestroyed) return false;
+        if (IsDestroyed) return;
         UpdateLayout();
         OnStarted();
-        return false;
     }
 
     private void RefreshShown()

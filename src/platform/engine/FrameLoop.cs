@@ -8,6 +8,7 @@ public sealed class FrameLoop
 {
     private readonly List<Func<bool>> steps = [];
     private readonly List<PendingWait> waits = [];
+    private readonly Queue<Action> beforeDraw = [];
 
     /// <summary>Raised when there is new work, so that a sleeping driver looks at <see cref="SecondsUntilNeeded"/> again.</summary>
     public event Action? WorkAdded;
@@ -37,6 +38,14 @@ public sealed class FrameLoop
         }
 
         foreach (var wait in due) wait.Done.TrySetResult();
+        while (beforeDraw.TryDequeue(out var action)) Unawaited.Invoke(action);
+    }
+
+    /// <summary>Runs the action once, before anything more is drawn.</summary>
+    public void BeforeDraw(Action action)
+    {
+        beforeDraw.Enqueue(action);
+        if (beforeDraw.Count == 1) RequestFrame();
     }
 
     internal async Task Wait(double seconds, bool realtime, CancellationToken cancellation)

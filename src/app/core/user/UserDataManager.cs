@@ -1,3 +1,5 @@
+using Quillnest.Accounts;
+
 namespace Quillnest.Core;
 
 /// <summary>Owns the signed-in user: loads or creates the document and keeps the model in step with it.</summary>
@@ -132,7 +134,7 @@ public sealed partial class UserDataManager : Manager<UserDataManager>
     private static User ParseOwnDocument(Fields fields, string uid)
     {
         var user = new User(fields, uid);
-        if (fields.GetValueOrDefault("RemoteClientSettings") is Fields settings) SetUpClientSettings(settings);
+        if (fields.GetValueOrDefault("RemoteClientSettings") is Fields settings) ClientSettingsManager.Instance.SetupSettings(settings);
         return user;
     }
 
@@ -142,7 +144,10 @@ public sealed partial class UserDataManager : Manager<UserDataManager>
         return await query.Succeeds() ? (await query).ConvertAll(document => document.Id) : null;
     }
 
-    static partial void SetUpClientSettings(Fields remoteSettings);
-
-    partial void RefreshTopBar();
+    private static void RefreshTopBar()
+    {
+        if (Scenes.Find<MainMenuTopMenuController>() is not { } topBar) return;
+        topBar.Reload();
+        if (AuthenticationManager.Instance.authChangedGemsNotChecked) topBar.CheckAndUpdateZentraGemCount().Forget();
+    }
 }

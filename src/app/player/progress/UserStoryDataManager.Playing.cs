@@ -80,5 +80,6 @@ public sealed partial class UserStoryDataManager
         if (!await Db.Merge(StoryPath(storyId), new() { [ReputationsKey] = totals }).Succeeds()) ReportLostConnection();
     }
 
-    static partial void ReportLostConnection();
+    private static void ReportLostConnection() =>
+        PromptController.Instance.PromptSingleButton("İnternet bağlantısı sağlanamadı.", "Uyarı", PromptType.Negative);
 }

@@ -1,0 +1,6 @@
+namespace Quillnest.Accounts;
+
+// PLACEHOLDER
+public sealed partial class StandInAccountScreens : Manager<StandInAccountScreens>
+{
+}

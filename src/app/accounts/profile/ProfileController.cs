@@ -1,0 +1,6 @@
+namespace Quillnest.Accounts;
+
+// PLACEHOLDER
+public sealed partial class ProfileController : Component
+{
+}

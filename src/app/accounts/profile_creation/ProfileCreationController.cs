@@ -1,0 +1,6 @@
+namespace Quillnest.ProfileCreationSystem;
+
+// PLACEHOLDER
+public sealed partial class ProfileCreationController : Component
+{
+}

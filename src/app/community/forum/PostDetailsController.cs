@@ -1,0 +1,6 @@
+namespace Quillnest.ForumSystem;
+
+// PLACEHOLDER
+public sealed partial class PostDetailsController : Component
+{
+}

@@ -1,0 +1,6 @@
+namespace Quillnest.Community;
+
+// PLACEHOLDER
+public sealed partial class NotificationButtonController : Component
+{
+}

@@ -1,0 +1,6 @@
+namespace Quillnest.LibrarySystem;
+
+// PLACEHOLDER
+public sealed partial class LibraryController : Component
+{
+}

@@ -1,0 +1,6 @@
+namespace Quillnest.StorySystem;
+
+// PLACEHOLDER
+public sealed partial class StoryScene : Component
+{
+}

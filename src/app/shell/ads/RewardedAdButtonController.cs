@@ -1,0 +1,6 @@
+namespace Quillnest.Shell;
+
+// PLACEHOLDER
+public sealed partial class RewardedAdButtonController : Component
+{
+}

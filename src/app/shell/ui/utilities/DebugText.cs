@@ -1,0 +1,4 @@
+namespace Quillnest.UIComponents;
+
+/// <summary>Marks a label as a debugging aid. It has no behaviour.</summary>
+public sealed class DebugText : Component;

@@ -1,0 +1,94 @@
+using System.Net;
+
+namespace Quillnest.Tests.Support;
+
+/// <summary>
+/// The wire between the app and the back end, where tests make requests fail or wait. A rule applies to the requests whose
+/// address and body together contain all of its fragments, until it is disposed.
+/// </summary>
+public sealed class TestNetwork() : DelegatingHandler(new SocketsHttpHandler())
+{
+    private readonly List<Rule> rules = [];
+    private readonly List<string> requests = [];
+    private int held;
+    private int travelling;
+
+    /// <summary>Whether some request is waiting at a <see cref="Hold"/>.</summary>
+    public bool IsHolding => Volatile.Read(ref held) > 0;
+
+    /// <summary>Whether some request is on its way to the back end or back.</summary>
+    public bool IsBusy => Volatile.Read(ref travelling) > 0;
+
+    /// <summary>How many requests so far contained all the fragments.</summary>
+    public int Count(params string[] fragments)
+    {
+        lock (requests) return requests.Count(request => fragments.All(request.Contains));
+    }
+
+    /// <summary>The connection fails.</summary>
+    public IDisposable Fail(params string[] fragments) => FailWhen(request => fragments.All(request.Contains));
+
+    public IDisposable FailWhen(Func<string, bool> matches) =>
+        Add(matches, (_, _) => throw new HttpRequestException("The test cut the connection."));
+
+    /// <summary>The back end seems to answer this.</summary>
+    public IDisposable Answer(HttpStatusCode status, string body, params string[] fragments) =>
+        Add(request => fragments.All(request.Contains), (_, _) =>
+            Task.FromResult<HttpResponseMessage?>(new(status) { Content = new StringContent(body) }));
+
+    /// <summary>The requests wait until the rule is disposed, and then go through.</summary>
+    public IDisposable Hold(params string[] fragments) => HoldWhen(request => fragments.All(request.Contains));
+
+    public IDisposable HoldWhen(Func<string, bool> matches) => Add(matches, async (released, cancel) =>
+    {
+        Interlocked.Increment(ref held);
+        try
+        {
+            await released.WaitAsync(cancel).ConfigureAwait(false);
+            return null;
+        }
+        finally
+        {
+            Interlocked.Decrement(ref held);
+        }
+    });
+
+    protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancel)
+    {
+        var body = request.Content is null ? "" : await request.Content.ReadAsStringAsync(cancel).ConfigureAwait(false);
+        var text = $"{request.RequestUri?.PathAndQuery} {body}";
+        lock (requests) requests.Add(text);
+        Rule? rule;
+        lock (rules) rule = rules.Find(candidate => candidate.Matches(text));
+        if (rule is not null && await rule.Apply(rule.Released.Task, cancel).ConfigureAwait(false) is { } answer) return answer;
+
+        Interlocked.Increment(ref travelling);
+        try
+        {
+            return await base.SendAsync(request, cancel).ConfigureAwait(false);
+        }
+        finally
+        {
+            Interlocked.Decrement(ref travelling);
+        }
+    }
+
+    private Rule Add(Func<string, bool> matches, Func<Task, CancellationToken, Task<HttpResponseMessage?>> apply)
+    {
+        var rule = new Rule(rules, matches, apply);
+        lock (rules) rules.Add(rule);
+        return rule;
+    }
+
+    private sealed record Rule(List<Rule> Rules, Func<string, bool> Matches, Func<Task, CancellationToken, Task<HttpResponseMessage?>> Apply)
+        : IDisposable
+    {
+        public TaskCompletionSource Released { get; } = new();
+
+        public void Dispose()
+        {
+            lock (Rules) Rules.Remove(this);
+            Released.TrySetResult();
+        }
+    }
+}
