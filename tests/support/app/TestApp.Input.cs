@@ -3,10 +3,12 @@ using Avalonia.Controls;
 using Avalonia.Headless;
 using Avalonia.Input;
 using Avalonia.Layout;
+using Avalonia.Media;
 using Avalonia.Threading;
 using Avalonia.VisualTree;
 using Quillnest.Platform.Engine;
 using Quillnest.Platform.Ui;
+using Quillnest.Shell;
 
 namespace Quillnest.Tests.Support;
 
@@ -94,6 +96,14 @@ public sealed partial class TestApp
         return Advance(0.5);
     }
 
+    /// <summary>Puts an element on a blank page over the running app, for testing a part that stands on no screen of its own.</summary>
+    public async Task<T> Show<T>(T element) where T : Control
+    {
+        Scenes.Add(new BlankPage { Content = element, Background = Brushes.Black }, SortingOrder.Splash);
+        await Frame(FrameSeconds);
+        return element;
+    }
+
     public void Screenshot(string path) => Services.Device.CaptureScreen(path);
 
     private static Func<Control, bool> Labelled(string label) => element => Screen.LabelOf(element)?.Trim() == label;
@@ -127,9 +137,10 @@ public sealed partial class TestApp
     private void ScrollTo(Func<Control, bool> matches)
     {
         var element = Window.GetVisualDescendants().OfType<Control>().LastOrDefault(e => e.IsEffectivelyVisible && matches(e) && !Modal.IsCovered(e));
-        foreach (var view in element?.GetVisualAncestors().OfType<Scroller>() ?? [])
+        if (element is null) return;
+        foreach (var view in element.GetVisualAncestors().OfType<Scroller>())
         {
-            var offCentre = element!.TranslatePoint(new Rect(element.Bounds.Size).Center, view)!.Value - new Rect(view.Bounds.Size).Center;
+            var offCentre = element.TranslatePoint(new Rect(element.Bounds.Size).Center, view)!.Value - new Rect(view.Bounds.Size).Center;
             view.JumpTo(Math.Clamp(view.Offset + (view.Orientation == Orientation.Vertical ? offCentre.Y : offCentre.X), 0, view.MaxOffset));
         }
     }
@@ -145,4 +156,6 @@ public sealed partial class TestApp
 
         return Frame(FrameSeconds);
     }
+
+    private sealed class BlankPage : Component;
 }

@@ -27,8 +27,6 @@ public sealed partial class TestApp : IAsyncDisposable
         Quillnest.Platform.Engine.Log.Target = Log;
     }
 
-    public static string SampleContent { get; } = Path.Combine(AppContext.BaseDirectory, "content");
-
     public TestBackend Backend { get; }
 
     public ManualTime Time { get; }
@@ -67,7 +65,7 @@ public sealed partial class TestApp : IAsyncDisposable
     public void Launch()
     {
         var settings = new AppSettings { DataDirectory = DataDirectory, TestBuild = TestBuild };
-        var cloud = new CloudClient(Task.FromResult(Backend.Address), DataDirectory, Network, Time);
+        var cloud = new CloudClient(Task.FromResult(Backend.BaseAddress), DataDirectory, Network, Time);
         run = new AppRun(settings, cloud, Time, Audio, OpenedUrls.Add);
         (Window.Width, Window.Height) = (540, 1040);
     }
