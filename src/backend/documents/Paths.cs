@@ -8,6 +8,7 @@ internal static class Paths
     public const string Posts = "Posts";
     public const string Forums = "StoryForums";
     public const string RemoteSettings = "RemoteConfigs/Settings";
+    public const string OldestVersion = "RemoteConfigs/OldestSupportedAppVersion";
     public const string Sessions = "_sessions";
     public const string Codes = "_codes";
 

@@ -72,7 +72,12 @@ internal sealed class Api(IEndpointRouteBuilder routes, Services services, RateL
     private void MapData()
     {
         var (documents, topics) = (services.Documents, services.Topics);
-        Post(Routes.Get, async (http, caller) => await documents.GetAsync(caller.Uid, await http.ReadAsync(Json.GetRequest)));
+        Post(Routes.Get, async http =>
+        {
+            // A build learns whether it may still start before it has signed in.
+            var request = await http.ReadAsync(Json.GetRequest);
+            return await documents.GetAsync(request.Path == Paths.OldestVersion ? "" : (await CallerAsync(http)).Uid, request);
+        });
         Post(Routes.Query, async (http, caller) => await documents.QueryAsync(caller.Uid, await http.ReadAsync(Json.QueryRequest)));
         Post(Routes.Write, async (http, caller) =>
         {

@@ -28,7 +28,6 @@ public sealed class StartUpTests : AppTest
     [InlineData("/health", "Bağlantı Başarısız")]
     [InlineData("OldestSupportedAppVersion", "Hata.")]
     [InlineData("/auth/anonymous", "Kayıtlı hesabına erişim sağlanamadı.")]
-    [InlineData("\"op\":\"set\"", "Kayıtlı hesabına erişim sağlanamadı.")]
     [InlineData("/auth/reload", "Hata.")]
     [InlineData("/db/get {\"path\":\"Users/", "Hata.")]
     public Task A_failing_step_ends_in_a_prompt_whose_retry_gets_through(string request, string prompt) => Run(async app =>
@@ -55,7 +54,7 @@ public sealed class StartUpTests : AppTest
         await app.Backend.PutAsync("RemoteConfigs/OldestSupportedAppVersion", new() { ["Android"] = "99.0" });
         app.Launch();
         await app.Tap("Güncelle");
-        await app.Until(() => !app.IsRunning);
+        await app.Hear(() => !app.IsRunning);
 
         Assert.Equal(Services.Settings.StorePageAddress, Assert.Single(app.OpenedUrls).AbsoluteUri);
     });

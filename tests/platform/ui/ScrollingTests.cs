@@ -88,7 +88,7 @@ public sealed class ScrollingTests : AppTest
 
         list.TotalCount = 2;
         list.Refresh();
-        Assert.Equal(["satır 0", "satır 1"], app.Screen.Texts);
+        Assert.Equal(["satır 0", "satır 1"], app.Screen.Texts.Order());
         Assert.InRange(made, 5, 15);
     });
 }

@@ -81,10 +81,12 @@ public sealed partial class TestApp : IAsyncDisposable
         Until(() => Scenes.Find<MainMenuScene>() is not null && Scenes.Find<MainMenuSplashController>() is null, "the main menu");
 
     /// <summary>Closes the window as a reader would, and waits for the last writes.</summary>
-    public Task Quit()
+    public async Task Quit()
     {
         Window.Close();
-        return Until(() => !IsRunning, "the app to end");
+        await Settle();
+        if (Network.IsHolding) await Advance(5);
+        await Hear(() => !IsRunning, "the app to end");
     }
 
     /// <summary>Ends the app with no chance to save. Preferences that it had saved are on the disk.</summary>
