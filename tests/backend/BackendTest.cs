@@ -11,6 +11,7 @@ public abstract class BackendTest(Store store = Store.Sqlite) : IAsyncLifetime
     private TestDatabase? database;
     private TestBackend? backend;
 
+    protected string? Postgres => database?.ConnectionString;
     protected TestBackend Backend => backend ?? throw new InvalidOperationException("The back end has not started.");
     protected SettableTime Time { get; } = new();
     protected RecordedLog Log { get; } = new();
@@ -23,7 +24,7 @@ public abstract class BackendTest(Store store = Store.Sqlite) : IAsyncLifetime
     {
         database = await TestDatabase.CreateAsync(store);
         backend = await TestBackend.StartAsync(
-            ContentDirectory, Time, Log, options => Adjust(options with { Postgres = database?.ConnectionString }));
+            ContentDirectory, Time, Log, options => Adjust(options with { Postgres = Postgres }));
     }
 
     public virtual async ValueTask DisposeAsync()

@@ -1,17 +1,17 @@
 namespace Quillnest.Backend.Http;
 
 /// <summary>How often something may be done before the answer is 429; 0 is no limit. Each instance counts for itself.</summary>
-public sealed class LimitOptions
+public sealed record LimitOptions
 {
     /// <summary>Sign-ins, links and address look-ups, for each client address.</summary>
-    public int SignInsPerMinute { get; set; } = 30;
+    public int SignInsPerMinute { get; init; } = 30;
 
     /// <summary>For each client address.</summary>
-    public int NewAccountsPerHour { get; set; } = 60;
+    public int NewAccountsPerHour { get; init; } = 60;
 
     /// <summary>For each client address, and for each recipient.</summary>
-    public int MailsPerHour { get; set; } = 10;
+    public int MailsPerHour { get; init; } = 10;
 
     /// <summary>Posts, reports and feedback, for each account.</summary>
-    public int PostsPerMinute { get; set; } = 10;
+    public int PostsPerMinute { get; init; } = 10;
 }

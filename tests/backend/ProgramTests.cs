@@ -1,0 +1,77 @@
+using System.Net.Sockets;
+using System.Text;
+using System.Text.Json;
+using Quillnest.Protocol;
+using Quillnest.Tests.Support;
+
+namespace Quillnest.Tests.Backend;
+
+/// <summary>The program on its own: killed, stopped, and given an operator's commands.</summary>
+public abstract class ProgramTests(Store store) : BackendTest(store)
+{
+    [Fact]
+    public async Task Nothing_acknowledged_is_lost_and_no_gem_goes_astray_when_it_is_killed()
+    {
+        await using var crowd = await Crowd.GatherAsync(Backend);
+        await Backend.StopAsync();
+        await using var server = await BackendProcess.ServeAsync(Backend.DataDirectory, Postgres);
+        crowd.Start(server.Address);
+        await crowd.RoundsAsync(30);
+
+        await server.KillAsync();
+
+        await crowd.StopAsync();
+        await Backend.RestartAsync();
+        await crowd.AssertNothingLostAsync(Backend);
+    }
+
+    [Fact]
+    public async Task Sigterm_closes_the_streams_and_lets_a_running_request_finish()
+    {
+        Assert.SkipWhen(OperatingSystem.IsWindows(), "Windows has no SIGTERM.");
+        await using var server = await BackendProcess.ServeAsync(Backend.DataDirectory, Postgres);
+        var reader = await TestReader.JoinAsync(server.Address);
+        using var listener = await Listener.OpenAsync(reader);
+        // The padding, sent first, earns the request all the time it needs under the minimum data rate.
+        var padding = new string(' ', 100_000);
+        var body = $$$"""{"op":"merge","path":"{{{reader.UserPath}}}","fields":{"Avatar":"late"}}""";
+        using var client = new TcpClient(server.Address.Host, server.Address.Port);
+        using var reply = new StreamReader(client.GetStream());
+        ValueTask Send(string text) => client.GetStream().WriteAsync(Encoding.UTF8.GetBytes(text));
+        await Send($"POST {Routes.Write} HTTP/1.1\r\nHost: x\r\nAuthorization: Bearer {reader.Token}\r\n"
+            + $"Expect: 100-continue\r\nContent-Length: {padding.Length + body.Length}\r\n\r\n");
+        Assert.Contains("100 Continue", await reply.ReadLineAsync());
+        await Send(padding);
+
+        await server.SendSigtermAsync();
+        Assert.False(await listener.MoveAsync());
+        await Send(body);
+
+        Assert.Contains("200 OK", await reply.ReadToEndAsync());
+        Assert.Equal(0, await server.ExitCodeAsync());
+        Assert.Equal("late", await Backend.FieldAsync(reader.UserPath, "Avatar"));
+        Assert.All(server.Log, line => JsonDocument.Parse(line).Dispose());
+    }
+
+    [Fact]
+    public async Task An_operator_reads_reports_and_suspends_an_account_beside_the_running_service()
+    {
+        await Backend.PublishAsync("Stories/ay", Json("{'isPublished':true}"));
+        var ece = await Backend.NewWriterAsync("ece");
+        await ece.MergeAsync("Reports/p1", Json("{'ReportedReasons':{'Spam':true}}"));
+        Task<(int ExitCode, string Output)> Run(params string[] arguments) => BackendProcess.RunAsync(Backend.DataDirectory, Postgres, arguments);
+
+        Assert.Contains("""{"id":"p1","fields":{"ReportedReasons":{"Spam":true}}}""", (await Run("show", "Reports")).Output);
+        Assert.Equal(1, (await Run("suspend", "nobody", "--days", "3")).ExitCode);
+        Assert.Equal(0, (await Run("suspend", "ece", "--days", "3")).ExitCode);
+
+        Time.Now = DateTimeOffset.UtcNow.AddDays(2);
+        Assert.Equal(403, await StatusOf(ece.SendPostAsync("ay", "Selam")));
+        Time.Now += TimeSpan.FromDays(2);
+        await ece.SendPostAsync("ay", "Selam");
+    }
+
+    public sealed class OnSqlite() : ProgramTests(Store.Sqlite);
+
+    public sealed class OnPostgres() : ProgramTests(Store.Postgres);
+}
