@@ -36,10 +36,9 @@ internal static class ProfileForm
         try
         {
             var reader = new MultipartReader(HeaderUtilities.RemoveQuotes(type.Boundary).ToString(), http.Request.Body);
-            while (await reader.ReadNextSectionAsync(http.RequestAborted) is { } section)
-            {
-                if (section.AsFormDataSection() is { } part) parts.Add((part.Name, await part.GetValueAsync(http.RequestAborted)));
-            }
+            // HttpClient writes an empty form as one nameless part that never ends.
+            while ((await reader.ReadNextSectionAsync(http.RequestAborted))?.AsFormDataSection() is { } part)
+                parts.Add((part.Name, await part.GetValueAsync(http.RequestAborted)));
         }
         catch (Exception error) when (error is InvalidDataException or (IOException and not BadHttpRequestException))
         {
