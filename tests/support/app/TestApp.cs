@@ -13,12 +13,14 @@ public sealed partial class TestApp : IAsyncDisposable
 {
     private const double FrameSeconds = 0.05;
     private const double LongestWaitSeconds = 30;
+    private const int QuietTurns = 20;
 
     // Only bounds a test that is failing anyway, so it is generous enough for a busy machine.
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
     private readonly DirectoryInfo folder = Directory.CreateTempSubdirectory("quillnest-app-");
     private AppRun? run;
+    private (int InFlight, int Sent) heldState;
 
     private TestApp(TestBackend backend, ManualTime time)
     {
@@ -141,12 +143,19 @@ public sealed partial class TestApp : IAsyncDisposable
     }
 
     /// <summary>Waits, with the clock standing still, until every request that is not held has been answered.</summary>
-    public async Task Settle()
+    public Task Settle()
     {
-        // Writes queue up behind a held one and count as in flight, so then only a quiet wire can tell.
-        var quiet = 0;
-        await Pump(() => run is null || Services.Cloud.InFlight == 0 || (quiet = Network is { IsHolding: true, IsBusy: false } ? quiet + 1 : 0) > 5,
-            "the requests to be answered");
+        var quietTurns = 0;
+        return Pump(() =>
+        {
+            if (run is null || Services.Cloud.InFlight == 0) return true;
+
+            // Writes queue up behind a held one and count as in flight, so then only a wire that stays quiet can tell.
+            quietTurns = Network is { IsHolding: true, IsBusy: false } ? quietTurns + 1 : 0;
+            var now = (Services.Cloud.InFlight, Network.Sent);
+            if (quietTurns > QuietTurns) heldState = now;
+            return quietTurns > 0 && now == heldState;
+        }, "the requests to be answered");
     }
 
     public async ValueTask DisposeAsync()

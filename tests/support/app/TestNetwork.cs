@@ -19,6 +19,14 @@ public sealed class TestNetwork() : DelegatingHandler(new SocketsHttpHandler())
     /// <summary>Whether some request is on its way to the back end or back.</summary>
     public bool IsBusy => Volatile.Read(ref travelling) > 0;
 
+    public int Sent
+    {
+        get
+        {
+            lock (requests) return requests.Count;
+        }
+    }
+
     /// <summary>How many requests so far contained all the fragments.</summary>
     public int Count(params string[] fragments)
     {
