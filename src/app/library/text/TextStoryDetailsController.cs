@@ -1,0 +1,8 @@
+namespace Quillnest.LibrarySystem;
+
+// PLACEHOLDER
+public sealed partial class TextStoryDetailsController : Component
+{
+    public static event Action<string>? OnFavoriteStatusChange;
+    public static void AnnounceFavorite(string storyId) => OnFavoriteStatusChange?.Invoke(storyId);
+}
