@@ -1,6 +1,19 @@
 namespace Quillnest.Community;
 
-// PLACEHOLDER
-public sealed partial class UserFeedbackManager : Manager<UserFeedbackManager>
+/// <summary>Asks for a store rating, but only of a reader who has reached the end of an episode.</summary>
+public sealed class UserFeedbackManager : Manager<UserFeedbackManager>
 {
+    private bool canReview;
+
+    public void AllowFeedbackManagerToAskForReviews() => canReview = true;
+
+    public void RequestReview()
+    {
+        if (canReview) Review().Forget();
+    }
+
+    private async Task Review()
+    {
+        if (!await WhileAlive(Services.Cloud.StoreReview.RequestReview())) Services.Device.OpenUrl(Services.Settings.StorePageAddress);
+    }
 }
