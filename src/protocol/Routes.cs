@@ -77,7 +77,7 @@ public static class Routes
     /// user id it can have (403 for another).</summary>
     public const string RegisterDevice = "/push/device";
 
-    /// <summary><see cref="TopicRequest"/> to <see cref="Empty"/>: subscribes the device for good; repeatable.</summary>
+    /// <summary><see cref="TopicRequest"/> to <see cref="Empty"/>: subscribes the device; repeatable.</summary>
     public const string SubscribeToTopic = "/push/subscribe";
 
     /// <summary><see cref="TopicRequest"/> to <see cref="Empty"/>: ends the subscription, if there is one.</summary>

@@ -24,11 +24,10 @@ internal sealed class Topics(Database database, TimeProvider time)
         : throw Refusal.Forbidden("A device can only be bound to your own id.");
 
     public Task SubscribeAsync(string uid, TopicRequest request) => database.WriteAsync(async transaction =>
-    {
-        if (!DocumentPath.IsSegment(request.Topic)) throw Refusal.Malformed("That is not the name of a topic.");
-        var deviceId = await BindAsync(transaction, uid, request.DeviceToken);
-        await transaction.PutAsync($"{Subscribers(request.Topic)}/{deviceId}", []);
-    });
+        await transaction.PutAsync(await SubscriptionAsync(transaction, uid, request), []));
+
+    public Task UnsubscribeAsync(string uid, TopicRequest request) => database.WriteAsync(async transaction =>
+        await transaction.PutAsync(await SubscriptionAsync(transaction, uid, request), null));
 
     /// <summary>Each step records how far it got, so a crash or a second instance neither skips nor repeats a reader.</summary>
     public async Task DeliverAnnouncementsAsync()
@@ -43,6 +42,12 @@ internal sealed class Topics(Database database, TimeProvider time)
     private static string Subscribers(string topic) => $"_topics/{topic}/devices";
 
     private static string Device(string deviceId) => $"_devices/{deviceId}";
+
+    private static async Task<string> SubscriptionAsync(Transaction transaction, string uid, TopicRequest request)
+    {
+        if (!DocumentPath.IsSegment(request.Topic)) throw Refusal.Malformed("That is not the name of a topic.");
+        return $"{Subscribers(request.Topic)}/{await BindAsync(transaction, uid, request.DeviceToken)}";
+    }
 
     private static async Task<string> BindAsync(Transaction transaction, string uid, string deviceToken)
     {

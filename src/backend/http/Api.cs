@@ -97,6 +97,8 @@ internal sealed class Api(IEndpointRouteBuilder routes, Services services, RateL
             await topics.RegisterAsync((await CallerAsync(http)).Uid, await http.ReadAsync(Json.DeviceRequest)));
         Act(Routes.SubscribeToTopic, async http =>
             await topics.SubscribeAsync((await CallerAsync(http)).Uid, await http.ReadAsync(Json.TopicRequest)));
+        Act(Routes.UnsubscribeFromTopic, async http =>
+            await topics.UnsubscribeAsync((await CallerAsync(http)).Uid, await http.ReadAsync(Json.TopicRequest)));
         Act(Routes.WebApi + "user", async http => await ProfileForm.SaveAsync(http, (await CallerAsync(http)).Uid, services.Database));
     }
 

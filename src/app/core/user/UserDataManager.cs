@@ -134,7 +134,11 @@ public sealed partial class UserDataManager : Manager<UserDataManager>
     private static User ParseOwnDocument(Fields fields, string uid)
     {
         var user = new User(fields, uid);
-        if (fields.GetValueOrDefault("RemoteClientSettings") is Fields settings) ClientSettingsManager.Instance.SetupSettings(settings);
+        if (fields.GetValueOrDefault("RemoteClientSettings") is Fields settings)
+        {
+            ClientSettingsManager.Instance.SetupSettings(settings);
+        }
+
         return user;
     }
 

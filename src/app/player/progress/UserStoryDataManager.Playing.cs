@@ -54,7 +54,7 @@ public sealed partial class UserStoryDataManager
     /// <summary>Stores the line shown last. Outside the story scene it does nothing.</summary>
     public async Task SaveLastCheckpoint()
     {
-        if (Scenes.ActiveIndex != 3) return;
+        if (Scenes.ActiveIndex != SceneController.Instance.OriginalsSceneIndex) return;
         CurrentStoryUserData.SaveLastCheckPoint(lastCheckpoint);
         await Db.Merge(StoryPath(CurrentStoryId), new() { ["LastCheckpoint"] = lastCheckpoint }).Succeeds();
     }

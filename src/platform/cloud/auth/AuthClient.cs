@@ -9,6 +9,9 @@ public sealed class AuthClient
     private readonly Transport transport;
     private readonly SessionFile file;
     private readonly DeviceStream stream;
+
+    // Without a synchronization context, a reply and an event can arrive on two threads at once.
+    private readonly Lock gate = new();
     private SessionReply? session;
 
     internal AuthClient(Transport transport, SessionFile file, DeviceStream stream)
@@ -104,10 +107,14 @@ public sealed class AuthClient
 
     private void Refresh(AccountInfo account)
     {
-        // Replies and events can overtake each other. An account only ever gains providers and verification.
-        if (session?.Account is not { } known || known.Uid != account.Uid || Progress(account) <= Progress(known)) return;
-        session = session with { Account = account };
-        file.Save(session);
+        lock (gate)
+        {
+            // Replies and events can overtake each other. An account only ever gains providers and verification.
+            if (session?.Account is not { } known || known.Uid != account.Uid || Progress(account) <= Progress(known)) return;
+            session = session with { Account = account };
+            file.Save(session);
+        }
+
         StateChanged?.Invoke();
 
         static int Progress(AccountInfo account) => (2 * account.Providers.Count) + (account.IsEmailVerified ? 1 : 0);
@@ -115,11 +122,15 @@ public sealed class AuthClient
 
     private void Become(SessionReply? next)
     {
-        session = next;
-        transport.Token = next?.Token;
-        file.Save(next);
-        stream.Close();
-        if (next is not null) stream.EnsureOpen();
+        lock (gate)
+        {
+            session = next;
+            transport.Token = next?.Token;
+            file.Save(next);
+            stream.Close();
+            if (next is not null) stream.EnsureOpen();
+        }
+
         StateChanged?.Invoke();
     }
 

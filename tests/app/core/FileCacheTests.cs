@@ -1,0 +1,97 @@
+using System.Xml;
+using Avalonia;
+using Avalonia.Media.Imaging;
+using Quillnest.Core;
+using Quillnest.LibrarySystem;
+using Quillnest.Platform.Ui;
+using Quillnest.Tests.Support;
+using Quillnest.Utilities;
+
+namespace Quillnest.Tests.CoreData;
+
+public sealed class FileCacheTests : AppTest
+{
+    [Fact]
+    public Task Files_of_one_name_stay_apart_and_are_served_from_disk_after_a_restart() => Run(async app =>
+    {
+        string[] urls = [app.Backend.AddFile("ay/1.txt", "ay"), app.Backend.AddFile("gun/1.txt", "gün")];
+        await app.Start();
+        using (app.Network.Fail("/files/")) Assert.Null(await FileCacheManager.GetFileData(urls[0]));
+        Assert.Equal(urls, FileCacheManager.NeedsDownloading([urls[0], null, "", urls[1]]));
+        await Task.WhenAll(urls.Select(url => FileCacheManager.GetFileData(url)));
+
+        await app.Restart();
+        using var offline = app.Network.Fail("/files/");
+
+        Assert.Equal("ay"u8.ToArray(), await FileCacheManager.GetFileData(urls[0]));
+        Assert.Equal("gün"u8.ToArray(), await FileCacheManager.GetFileData(urls[1]));
+    });
+
+    [Fact]
+    public Task Progress_reaches_one_when_another_lookup_came_first_and_not_when_a_file_fails() => Run(async app =>
+    {
+        var urls = Enumerable.Range(0, 24).Select(n => app.Backend.AddFile($"ay/{n}.txt", $"{n}")).ToList();
+        var progress = new List<float>();
+        await app.Start();
+
+        var early = FileCacheManager.GetFileData(urls[^1]);
+        Assert.True(await FileCacheManager.DownloadAssets(urls, progress.Add));
+        Assert.Equal((24, 1f), (progress.Count, progress[^1]));
+        await early;
+
+        string[] oneMissing = ["/files/none.txt", app.Backend.AddFile("ay/x.txt", "x")];
+        Assert.False(await FileCacheManager.DownloadAssets(oneMissing, progress.Add));
+        Assert.Equal(0.5f, progress[^1]);
+    });
+
+    [Fact]
+    public Task Images_share_one_download_and_a_late_picture_is_dropped() => Run(async app =>
+    {
+        var (slow, quick) = (app.Backend.AddFile("slow.png", Png(width: 3)), app.Backend.AddFile("quick.png", Png(width: 5)));
+        var (recycled, patient) = (new Picture(), new Picture());
+        await app.Start();
+
+        using (app.Network.Hold("slow.png"))
+        {
+            _ = GeneralUtilities.LoadRemoteImage(slow, recycled);
+            _ = GeneralUtilities.LoadRemoteImage(slow, patient);
+            await GeneralUtilities.LoadRemoteImage(quick, recycled);
+        }
+
+        await app.Hear(() => patient.Source is not null);
+        Assert.Equal((5, 3), (recycled.Source?.Size.Width, patient.Source?.Size.Width));
+        Assert.Equal(1, app.Network.Count("slow.png"));
+    });
+
+    [Fact]
+    public Task Bad_files_give_no_picture_and_no_outside_entity() => Run(async app =>
+    {
+        await app.Start();
+        var secret = Path.Combine(app.DataDirectory, "session.json");
+        var prying = app.Backend.AddFile("prying.xml", $"<!DOCTYPE s [<!ENTITY e SYSTEM 'file://{secret}'>]><s>&e;</s>");
+
+        Assert.Null(await GeneralUtilities.LoadSprite(app.Backend.AddFile("cover.png", "not a picture")));
+        Assert.Null(await GeneralUtilities.LoadXmlFromUrl("/files/none.xml"));
+        await Assert.ThrowsAsync<XmlException>(() => GeneralUtilities.LoadXmlFromUrl(prying));
+    });
+
+    [Fact]
+    public Task A_chapter_file_splits_at_backslashes_and_a_missing_one_gives_no_list() => Run(async app =>
+    {
+        await app.Start();
+        Task<List<string>?> Paragraphs(string url) =>
+            new TextStoryChapterMetaData(new Dictionary<string, object?> { ["scenarioUrl"] = url }, "1").GetParagraphList();
+
+        Assert.Equal(["bir", "iki\nüç"], await Paragraphs(app.Backend.AddFile("1.txt", "\uFEFF\\bir\\\\  \\\n iki\nüç \n\\")));
+        Assert.Equal([], await Paragraphs(app.Backend.AddFile("2.txt", "")));
+        Assert.Null(await Paragraphs("/files/none.txt"));
+    });
+
+    private static byte[] Png(int width)
+    {
+        using var bitmap = new RenderTargetBitmap(new PixelSize(width, 1));
+        using var file = new MemoryStream();
+        bitmap.Save(file, PngBitmapEncoderOptions.Default);
+        return file.ToArray();
+    }
+}

@@ -1,0 +1,138 @@
+using System.Net;
+using System.Threading.Channels;
+using Quillnest.Platform.Cloud;
+using Quillnest.Protocol;
+
+namespace Quillnest.Tests.Cloud;
+
+public sealed class DatabaseClientTests : CloudFixture
+{
+    [Fact]
+    public async Task Unawaited_writes_apply_in_order_as_they_were_when_issued_and_a_read_sees_them()
+    {
+        var fields = new Dictionary<string, object?> { ["count"] = new Increment(1) };
+        for (var n = 1; n <= 40; n++)
+        {
+            fields["last"] = n;
+            _ = Cloud.Db.Merge($"{Notes}/a", fields);
+        }
+
+        fields["last"] = "changed afterwards";
+        var note = await Cloud.Db.Get($"{Notes}/a");
+
+        Assert.Equal([40L, 40L], [note.Fields["count"], note.Fields["last"]]);
+    }
+
+    [Fact]
+    public async Task A_refused_write_names_its_reason_and_does_not_hold_up_the_next()
+    {
+        var missing = Cloud.Db.Update($"{Notes}/missing", new() { ["x"] = 1 });
+        var foreign = Cloud.Db.Set("Users/somebody/Notes/a", new() { ["x"] = 1 });
+        var id = await Cloud.Db.Add(Notes, new() { ["x"] = 1 });
+
+        Assert.Equal([ErrorCodes.NotFound, ErrorCodes.Forbidden], [await FailureOf(missing), await FailureOf(foreign)]);
+        Assert.True((await Cloud.Db.Get($"{Notes}/{id}")).Exists);
+    }
+
+    [Fact]
+    public async Task A_query_pages_on_from_a_cursor_that_has_been_deleted()
+    {
+        foreach (var (id, rank, tag) in new[] { ("a", 4, "x"), ("b", 3, "y"), ("c", 2, "z"), ("d", 1, "x"), ("e", 0, "y") })
+        {
+            await Cloud.Db.Set($"{Notes}/{id}", new() { ["at"] = new DateTime(2026, 1, 1 + rank), ["tags"] = new[] { tag } });
+        }
+
+        var query = Cloud.Db.From(Notes).WhereContainsAny("tags", ["x", "y"]).OrderBy("at", descending: true).Limit(2);
+        var first = await query.Get();
+        await Cloud.Db.Delete($"{Notes}/b");
+
+        Assert.Equal(["a", "b"], first.Select(note => note.Id));
+        Assert.Equal(["d", "e"], (await query.StartAfter(first[^1]).Get()).Select(note => note.Id));
+        Assert.Equal(["a"], (await query.EndBefore(first[^1]).Get()).Select(note => note.Id));
+    }
+
+    [Fact]
+    public async Task A_silent_back_end_fails_the_whole_queue_after_ten_seconds()
+    {
+        var reached = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var silence = Network.HoldWhen(_ =>
+        {
+            reached.TrySetResult();
+            return true;
+        });
+        Task[] requests = [Cloud.Db.Set($"{Notes}/a", []), Cloud.Db.Set($"{Notes}/b", []), Cloud.Db.Get($"{Notes}/a")];
+        await reached.Task;
+
+        Time.Advance(TimeSpan.FromSeconds(9.9));
+        Assert.Equal(3, Cloud.InFlight);
+        Time.Advance(TimeSpan.FromSeconds(0.1));
+
+        foreach (var request in requests) Assert.Equal(CloudException.TimedOut, await FailureOf(request));
+        Assert.Equal(0, Cloud.InFlight);
+        silence.Dispose();
+        await Cloud.Db.Set($"{Notes}/c", []);
+    }
+
+    [Fact]
+    public async Task A_slow_queue_that_keeps_moving_never_times_out()
+    {
+        using var slowness = Network.HoldWhen(_ =>
+        {
+            Time.Advance(TimeSpan.FromSeconds(6));
+            return false;
+        });
+
+        await Task.WhenAll(Enumerable.Range(0, 8).Select(n => Cloud.Db.Set($"{Notes}/{n}", [])));
+        Assert.Equal(8, (await Backend.ListAsync(Notes)).Count);
+    }
+
+    [Theory]
+    [InlineData(HttpStatusCode.OK, "<html>Sign in to this hotspot</html>")]
+    [InlineData(HttpStatusCode.OK, "{}")]
+    [InlineData(HttpStatusCode.OK, "null")]
+    [InlineData(HttpStatusCode.BadGateway, "")]
+    [InlineData(HttpStatusCode.Unauthorized, "a proxy wants a password")]
+    public async Task An_answer_that_is_not_the_back_ends_is_a_failure_and_signs_nobody_out(HttpStatusCode status, string body)
+    {
+        using var impostor = Network.Answer(status, body);
+
+        Assert.Equal(CloudException.Unreachable, await FailureOf(Cloud.Db.Get($"{Notes}/a")));
+        Assert.NotNull(Cloud.Auth.CurrentUser);
+    }
+
+    [Fact]
+    public async Task Requests_wait_for_a_back_end_that_is_still_starting_and_fail_when_it_does_not()
+    {
+        var (slow, broken) = (new TaskCompletionSource<Uri>(), Task.FromException<Uri>(new IOException("The disk is full.")));
+        using var waiting = new CloudClient(slow.Task, Folder, Network, Time);
+        using var stranded = new CloudClient(broken, Folder, Network, Time);
+        var ping = waiting.Web.Ping(Routes.Health);
+
+        Time.Advance(TimeSpan.FromMinutes(1));
+        slow.SetResult(Backend.BaseAddress);
+
+        await ping;
+        Assert.Equal(CloudException.Unreachable, await FailureOf(stranded.Web.Ping(Routes.Health)));
+        Assert.Equal(DependencyStatus.BackEndNotStarted, await stranded.CheckDependencies());
+    }
+
+    [Fact]
+    public async Task A_listener_gets_the_current_state_then_each_change_and_catches_up_after_an_outage()
+    {
+        var (path, states) = ($"{Notes}/a", Channel.CreateUnbounded<Snapshot>());
+        using var listener = Cloud.Db.Listen(path, state => states.Writer.TryWrite(state));
+        Assert.False((await Next(states)).Exists);
+
+        await Backend.PutAsync(path, new() { ["n"] = 1 });
+        Assert.Equal(1L, (await Next(states)).Fields["n"]);
+        await Cloud.WhenIdle();
+
+        var outage = Network.Fail();
+        await Backend.RestartAsync();
+        await Backend.PutAsync(path, new() { ["n"] = 2 });
+        outage.Dispose();
+        var caughtUp = Next(states);
+        await RunClockUntil(caughtUp);
+        Assert.Equal(2L, (await caughtUp).Fields["n"]);
+    }
+}
