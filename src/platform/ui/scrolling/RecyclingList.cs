@@ -155,8 +155,14 @@ public class RecyclingList : Scroller
         {
             rows.Insert(0, Take(--FirstIndex));
             top -= HeightOf(rows[0]);
+            DropRowsBelow();
         }
 
+        DropRowsBelow();
+    }
+
+    private void DropRowsBelow()
+    {
         while (rows.Count > 1 && Bottom - HeightOf(rows[^1]) >= view.Height) Recycle(rows.Count - 1);
     }
 

@@ -1,0 +1,63 @@
+using Avalonia.Controls;
+using Avalonia.Input;
+using Avalonia.Layout;
+using Quillnest.Platform.Engine;
+using Quillnest.Tests.Support;
+using Quillnest.UIComponents;
+
+namespace Quillnest.Tests.Shell;
+
+public sealed class ComponentKitTests : AppTest
+{
+    [Fact]
+    public Task Escape_ends_the_editing_and_keeps_what_was_typed() => Run(async app =>
+    {
+        await app.Start();
+        var field = new TextBox { PlaceholderText = "Ad" };
+        await app.Show(new InputFieldFix { Content = field });
+        await app.Type("Ad", "ğĞıİşŞ");
+        await app.Press(PhysicalKey.Escape);
+
+        Assert.Equal(("ğĞıİşŞ", false), (field.Text, field.IsFocused));
+    });
+
+    [Fact]
+    public Task A_drop_down_can_be_chosen_from_on_the_scaled_stage() => Run(async app =>
+    {
+        await app.Start();
+        var box = new ComboBox { ItemsSource = Enumerable.Range(1, 81).Select(n => $"il {n}").ToList(), VerticalAlignment = VerticalAlignment.Center };
+        Avalonia.Automation.AutomationProperties.SetName(box, "Şehir");
+        await app.Show(box);
+        await app.Choose("Şehir", "il 60");
+
+        Assert.Equal("il 60", box.SelectedItem);
+    });
+
+    [Fact]
+    public Task A_hidden_animator_goes_back_to_rest_and_lets_the_frame_loop_sleep() => Run(async app =>
+    {
+        await app.Start();
+        var animator = await app.Show(new UIAnimator { OnLoop = true });
+        await app.Advance(0.3);
+        Assert.InRange(animator.LocalY, 1, 15);
+
+        animator.IsVisible = false;
+        await app.Advance(0.1);
+        Assert.Equal(0, animator.LocalY);
+        Assert.True(Stage.Current.Loop.SecondsUntilNeeded > 0);
+    });
+
+    [Fact]
+    public Task A_poster_ignores_taps_while_it_grows_and_shrinks_at_a_tap_elsewhere() => Run(async app =>
+    {
+        await app.Start();
+        var poster = await app.Show(new PosterFocus { Content = new Button { Content = "afiş" }, Width = 200, Height = 300 });
+        await app.DoubleTap("afiş");
+        await app.Advance(0.4);
+        Assert.Equal(2.5, poster.LocalScale);
+
+        await app.TapAt(20, 20);
+        await app.Advance(0.4);
+        Assert.Equal(1, poster.LocalScale);
+    });
+}
