@@ -1,5 +1,4 @@
 using Quillnest.Protocol;
-using Quillnest.Shell;
 using CurrencyType = Quillnest.Models.Currency.ZentraCurrencyType;
 using UnlockableType = Quillnest.Models.CreatorUnlockables.CreatorUnlockableType;
 

@@ -77,6 +77,7 @@ public sealed class CatalogueTests : AppTest
         InventoryManager.Instance.GetAvatarDataList();
         await app.Settle();
 
-        Assert.Equal((150, null), (InventoryManager.Instance.GetAvatar("AV1")?.Price, InventoryManager.Instance.GetAvatar("AV2")));
+        Assert.Equal(150, InventoryManager.Instance.GetAvatar("AV1")?.Price);
+        Assert.Null(InventoryManager.Instance.GetAvatar("AV2"));
     });
 }

@@ -52,7 +52,8 @@ public sealed class StoryProgressTests : AppTest
         {
             Assert.True(await Reset(episode));
             Assert.Equal(characters, Progress.CurrentStoryUserData.Reputations.Keys.Order());
-            Assert.Equal(characters, Assert.IsType<Fields>(await app.Backend.FieldAsync(StoryPath, "UserReputations")).Keys.Order());
+            var stored = Assert.IsType<Fields>(await app.Backend.FieldAsync(StoryPath, "UserReputations"));
+            Assert.Equal(characters, stored.Keys.Order());
         }
     });
 

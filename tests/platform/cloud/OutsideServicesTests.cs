@@ -1,7 +1,6 @@
 using System.Net;
 using System.Text.Json.Nodes;
 using System.Threading.Channels;
-using Quillnest.Platform.Cloud;
 using Quillnest.Protocol;
 
 namespace Quillnest.Tests.Cloud;

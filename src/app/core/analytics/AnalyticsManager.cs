@@ -1,5 +1,3 @@
-using Quillnest.UIComponents;
-
 namespace Quillnest.Core;
 
 /// <summary>
