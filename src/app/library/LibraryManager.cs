@@ -3,7 +3,7 @@ namespace Quillnest.LibrarySystem;
 /// <summary>
 /// Remembers the story whose page or reader is open. The story scene still reads it after the library has gone.
 /// </summary>
-public sealed partial class LibraryManager : Singleton<LibraryManager>
+public sealed class LibraryManager : Singleton<LibraryManager>
 {
     /// <summary>While it is set, a card opens no second details page.</summary>
     public bool libraryItemDetailsOpen;
@@ -13,8 +13,5 @@ public sealed partial class LibraryManager : Singleton<LibraryManager>
 
     public void SetViewedLibraryItem(LibraryItemBaseData item) => ViewedLibraryItemBaseData = item;
 
-    protected override void OnStarted() => StartLibraryHome();
-
-    /// <summary>Has the scene's home screen fill its rows.</summary>
-    static partial void StartLibraryHome();
+    protected override void OnStarted() => Scenes.Find<LibraryController>()?.InitiateCategoryScrollViews();
 }

@@ -30,6 +30,9 @@ public class Picture : Control
     /// <summary>Which part stays when the heights differ: 0 the top, 1 the bottom.</summary>
     public double AnchorY { get => GetValue(AnchorYProperty); set => SetValue(AnchorYProperty, value); }
 
+    /// <summary>The width in pixels that a loader should shrink a picture to, for a frame far smaller than its file; 0 keeps it whole.</summary>
+    public int DecodeWidth { get; set; }
+
     /// <summary>The address last asked for, by which a loader tells that its picture has come too late.</summary>
     public string? RequestedUrl { get; set; }
 

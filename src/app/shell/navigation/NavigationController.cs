@@ -53,7 +53,13 @@ public sealed partial class NavigationController : Manager<NavigationController>
 
     public void LoadLibraryScene()
     {
-        if (menuScene.Scene is LibraryController && !SceneLoading) return;
+        if (menuScene.Scene is LibraryController && !SceneLoading)
+        {
+            Highlight(MenuButton.Home);
+            DestroyStoryList();
+            return;
+        }
+
         Switch(MenuButton.Home, () => new LibraryController(), MainMenuSceneType.Library);
     }
 
@@ -65,11 +71,7 @@ public sealed partial class NavigationController : Manager<NavigationController>
 
     public void LoadProfileScene() => Switch(MenuButton.Profile, () => new ProfileController(), MainMenuSceneType.Profile);
 
-    public void LoadMyBooksScene()
-    {
-        Highlight(MenuButton.MyBooks);
-        LoadStoryListView(StoryListController.ListContentType.MyBooks);
-    }
+    public void LoadMyBooksScene() => LoadStoryListView(StoryListController.ListContentType.MyBooks);
 
     public void LoadStoryDetailsScene() => LoadSecondaryScene(() => new StoryDetailsController()).Forget();
 
@@ -125,11 +127,17 @@ public sealed partial class NavigationController : Manager<NavigationController>
 
     public void InvokeOnSecondarySceneWillUnload() => OnSecondarySceneWillUnload?.Invoke();
 
-    public void LoadStoryListView(StoryListController.ListContentType contentType) => NewStoryList().Initialize(contentType).Forget();
+    public void LoadStoryListView(StoryListController.ListContentType contentType) =>
+        NewStoryList(contentType == StoryListController.ListContentType.MyBooks ? MenuButton.MyBooks : MenuButton.Home)
+            .Initialize(contentType).Forget();
 
-    public void LoadStoryListView(string tag) => NewStoryList().Initialize(tag).Forget();
+    public void LoadStoryListView(string tag) => NewStoryList(MenuButton.Home).Initialize(tag).Forget();
 
-    public void DestroyStoryList() => storyListView.Unload();
+    public void DestroyStoryList()
+    {
+        storyListView.Unload();
+        menuScene.Scene?.IsVisible = true;
+    }
 
     public void ChangeThemeButtonDark() => ThemeManager.Instance.ChangeTheme((int)ThemeManager.CurrentTheme.Dark);
 
@@ -158,5 +166,12 @@ public sealed partial class NavigationController : Manager<NavigationController>
         if (!users.CurrentUser.Anonymous && !users.UsernameCreated) LoadProfileCreationScene();
     }
 
-    private StoryListController NewStoryList() => storyListView.Load(BetweenBars(new StoryListController()));
+    private StoryListController NewStoryList(MenuButton button)
+    {
+        Highlight(button);
+
+        // The screen beneath would still be drawn in every frame, and be reached by the keyboard.
+        menuScene.Scene?.IsVisible = false;
+        return storyListView.Load(BetweenBars(new StoryListController()));
+    }
 }

@@ -1,7 +1,7 @@
 namespace Quillnest.UIComponents;
 
 /// <summary>A row of tabs with a marker that slides under the chosen one.</summary>
-public sealed partial class SlidingTabController : Component
+public partial class SlidingTabController : Component
 {
     private const double SlideSeconds = 0.3;
 

@@ -59,6 +59,10 @@ public abstract class Scroller : Decorator, IDragHandler
 
     protected double ViewLength => IsVertical ? Bounds.Height : Bounds.Width;
 
+    /// <summary>The notches turned. Shift makes a plain wheel turn sideways.</summary>
+    public static Vector WheelTurn(PointerWheelEventArgs e) =>
+        e.KeyModifiers.HasFlag(KeyModifiers.Shift) && e.Delta.X == 0 ? new Vector(e.Delta.Y, 0) : e.Delta;
+
     /// <summary>Glides by a distance, as a turn of the wheel does.</summary>
     public void ScrollBy(double distance)
     {
@@ -99,7 +103,7 @@ public abstract class Scroller : Decorator, IDragHandler
 
     protected override void OnPointerWheelChanged(PointerWheelEventArgs e)
     {
-        var sideways = e.KeyModifiers.HasFlag(KeyModifiers.Shift) && e.Delta.X == 0 ? new Vector(e.Delta.Y, 0) : e.Delta;
+        var sideways = WheelTurn(e);
         var notches = IsVertical ? sideways.Y : sideways.X;
         if (Math.Abs(notches) < Math.Abs(IsVertical ? sideways.X : sideways.Y)) return;
         ScrollBy(-notches * WheelNotch);

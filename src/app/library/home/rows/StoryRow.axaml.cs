@@ -1,0 +1,67 @@
+namespace Quillnest.LibrarySystem;
+
+/// <summary>A shelf of the home: the first ten published stories of some kind, and a way to all of them.</summary>
+public abstract partial class StoryRow : Component, ILibraryCategoryHandler
+{
+    private const int StoryCount = 10;
+
+    protected StoryRow(string title)
+    {
+        InitializeComponent();
+        titleLabel.Text = title;
+        showAllStoriesButton.OnTap(ShowAllStories);
+    }
+
+    public Panel ContentContainer => cards;
+
+    public Func<LibraryItemController> LibraryItemTemplate => () => new PosterCard();
+
+    public Button ShowAllStoriesButton => showAllStoriesButton;
+
+    protected LibraryController? Library => this.FindParent<LibraryController>();
+
+    /// <summary>What the log says when the query fails.</summary>
+    protected abstract string FailureMessage { get; }
+
+    /// <summary>The cards that follow the stories.</summary>
+    protected virtual IEnumerable<Control> LockedItems => [];
+
+    public void InitiateCategory() => Load().Forget();
+
+    public abstract void ShowAllStories();
+
+    protected abstract Query Filter(Query stories);
+
+    private async Task Load()
+    {
+        var request = Filter(CloudServicesManager.Db.From(Paths.Stories).Where("isPublished", true))
+            .OrderBy("priority").OrderBy("viewCount", descending: true).Limit(StoryCount).Get();
+        var succeeded = await WhileAlive(request.Succeeds());
+        (skeleton.IsVisible, failure.IsVisible) = (false, !succeeded);
+        if (!succeeded)
+        {
+            Log.Error(FailureMessage);
+            return;
+        }
+
+        var stories = new List<LibraryItemBaseData>();
+        BackendManager.SaveStories(stories, await request, null);
+        await Populate(stories);
+    }
+
+    // One card a frame keeps the page responsive while all rows fill.
+    private async Task Populate(List<LibraryItemBaseData> stories)
+    {
+        foreach (var story in stories)
+        {
+            var card = LibraryItemTemplate();
+            card.SetLibraryItemData(story);
+            cards.Children.Add(card);
+            await NextFrame();
+        }
+
+        var showAll = new ShowAllCard();
+        showAll.OnTap(ShowAllStories);
+        cards.Children.AddRange([.. LockedItems, showAll]);
+    }
+}
