@@ -17,13 +17,18 @@ public sealed record AppSettings
 
     public string ConnectionCheckAddress { get; init; } = "/health";
 
-    public string StorePageAddress { get; init; } = "https://quillnest.example/indir";
+    public string StorePageAddress { get; init; } = "/store";
 
     public string PrivacyPolicyAddress { get; init; } = "/legal/privacy-policy";
 
     public string TermsOfUseAddress { get; init; } = "/legal/user-agreement";
 
     public string AnalyticsAppKey { get; init; } = "5d1c7b0e-92a4-4f36-8c5b-e07a31f6d948";
+
+    /// <summary>The export that a test build logs at its start; a relative path lies in the data folder.</summary>
+    public string ApiCollectionFile { get; init; } = "api-collection.json";
+
+    public string ScreenshotDirectory => Path.Combine(DataDirectory, "screenshots");
 
     public string CacheDirectory => Path.Combine(DataDirectory, "cache");
 }

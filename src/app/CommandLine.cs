@@ -39,6 +39,7 @@ internal static class CommandLine
             ConnectionCheckAddress = configuration[nameof(defaults.ConnectionCheckAddress)] ?? defaults.ConnectionCheckAddress,
             StorePageAddress = configuration[nameof(defaults.StorePageAddress)] ?? defaults.StorePageAddress,
             PrivacyPolicyAddress = configuration[nameof(defaults.PrivacyPolicyAddress)] ?? defaults.PrivacyPolicyAddress,
+            ApiCollectionFile = configuration[nameof(defaults.ApiCollectionFile)] ?? defaults.ApiCollectionFile,
             TermsOfUseAddress = configuration[nameof(defaults.TermsOfUseAddress)] ?? defaults.TermsOfUseAddress,
         };
     }

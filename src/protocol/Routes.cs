@@ -98,4 +98,7 @@ public static class Routes
 
     /// <summary>GET, no token: a web page.</summary>
     public const string PrivacyPolicyPage = "/legal/privacy-policy";
+
+    /// <summary>GET: what a build that comes from no store shows in place of its store page.</summary>
+    public const string StorePage = "/store";
 }

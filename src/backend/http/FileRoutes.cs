@@ -3,7 +3,7 @@ using Quillnest.Backend.Content;
 
 namespace Quillnest.Backend.Http;
 
-/// <summary>What is served without a token and straight from disk: the content's files and the legal pages.</summary>
+/// <summary>What is served without a token and straight from disk: the content's files and its text pages.</summary>
 internal static class FileRoutes
 {
     private static readonly Lazy<FileExtensionContentTypeProvider> Types = new();
@@ -18,7 +18,7 @@ internal static class FileRoutes
             return http.Response.SendFileAsync(file.FullName, http.RequestAborted);
         });
 
-        foreach (var page in new[] { Routes.UserAgreementPage, Routes.PrivacyPolicyPage })
+        foreach (var page in new[] { Routes.UserAgreementPage, Routes.PrivacyPolicyPage, Routes.StorePage })
         {
             routes.MapGet(page, async http =>
             {

@@ -56,7 +56,7 @@ public sealed class StartUpTests : AppTest
         await app.Tap("Güncelle");
         await app.Hear(() => !app.IsRunning);
 
-        Assert.Equal(Services.Settings.StorePageAddress, Assert.Single(app.OpenedUrls).AbsoluteUri);
+        Assert.Equal(new Uri(app.Backend.BaseAddress, "/store"), Assert.Single(app.OpenedUrls));
     });
 
     [Theory]

@@ -14,6 +14,12 @@ public sealed class UserFeedbackManager : Manager<UserFeedbackManager>
 
     private async Task Review()
     {
-        if (!await WhileAlive(Services.Cloud.StoreReview.RequestReview())) Services.Device.OpenUrl(Services.Settings.StorePageAddress);
+        if (await WhileAlive(Services.Cloud.StoreReview.RequestReview())) return;
+
+        // The browser may open behind the window or take its time, and the tap would seem to have done nothing.
+        if (Services.Device.OpenUrl(ClientSettingsManager.Instance.StorePageUri))
+        {
+            NotificationManager.Instance.ShowBanner("Uygulamanın sayfası tarayıcında açılıyor.");
+        }
     }
 }

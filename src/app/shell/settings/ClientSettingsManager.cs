@@ -1,6 +1,6 @@
 namespace Quillnest.Shell;
 
-/// <summary>Holds the current settings and the addresses of the legal pages.</summary>
+/// <summary>Holds the current settings and the addresses of the legal pages and the store page.</summary>
 public sealed class ClientSettingsManager : Manager<ClientSettingsManager>
 {
     private Uri? backend;
@@ -21,6 +21,8 @@ public sealed class ClientSettingsManager : Manager<ClientSettingsManager>
     public string PrivacyPolicyUriIos => PrivacyPolicyUriAndroid;
 
     public string TermsOfUseUriIos => TermsOfUseUriAndroid;
+
+    public string StorePageUri => Resolve(Services.Settings.StorePageAddress);
 
     public void SetupSettings(IReadOnlyDictionary<string, object?> remoteSettings) => ClientSettings = new ClientSettings(remoteSettings);
 

@@ -12,7 +12,7 @@ public sealed class AppFlowManager : Manager<AppFlowManager>
 
     public static void OpenStorePage()
     {
-        Services.Device.OpenUrl(Services.Settings.StorePageAddress);
+        Services.Device.OpenUrl(ClientSettingsManager.Instance.StorePageUri);
         Services.Device.Quit();
     }
 
@@ -57,7 +57,7 @@ public sealed class AppFlowManager : Manager<AppFlowManager>
             return;
         }
 
-        await WhileAlive(AdLimitsConfig.Instance.FetchConfigValues());
+        await WhileAlive(AdLimitsConfig.FetchConfigValues());
         if (!await WhileAlive(AuthenticationManager.Instance.CheckAuthentication(status)))
         {
             Services.Cloud.Crashes.Record(new InvalidOperationException("Failed to authenticate."));

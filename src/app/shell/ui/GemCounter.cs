@@ -19,10 +19,22 @@ public class GemCounter : Component
 
     protected override void OnEnabled()
     {
+        UserDataManager.OnLogin += FollowBalance;
+        FollowBalance();
+    }
+
+    protected override void OnDisabled()
+    {
+        UserDataManager.OnLogin -= FollowBalance;
+        followed?.OnCurrencyCountChange -= UpdateZentraGemCount;
+    }
+
+    // The balance object is replaced with the user.
+    private void FollowBalance()
+    {
         FillCurrencyCounts();
+        followed?.OnCurrencyCountChange -= UpdateZentraGemCount;
         followed = UserDataManager.Instance.ZentraGems;
         followed.OnCurrencyCountChange += UpdateZentraGemCount;
     }
-
-    protected override void OnDisabled() => followed?.OnCurrencyCountChange -= UpdateZentraGemCount;
 }

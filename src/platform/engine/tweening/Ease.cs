@@ -10,6 +10,7 @@ public enum Ease
     InCubic,
     OutCubic,
     InOutCubic,
+    OutSine,
     InOutSine,
     OutBack,
     Flash,

@@ -1,0 +1,102 @@
+using System.Globalization;
+using Quillnest.StorySystem;
+
+namespace Quillnest.Community;
+
+/// <summary>The feedback form. Inside a story it also records where the reader is.</summary>
+public sealed partial class FeedbackPanelController : Component
+{
+    public FeedbackPanelController()
+    {
+        InitializeComponent();
+        closeButton.OnTap(CloseFeedbackPanel);
+        sendFeedbackButton.OnTap(SendFeedback);
+        feedbackInputField.TextChanged += (_, _) => EnableDisableSendFeedbackButton();
+    }
+
+    /// <summary>Stored by name.</summary>
+    public enum FeedbackType
+    {
+        Menu,
+        InGame,
+    }
+
+    /// <summary>Stored by name, and in the order of the drop-down.</summary>
+    public enum FeedbackSubject
+    {
+        Account,
+        Payment,
+        Technical,
+    }
+
+    public bool IsInGame { get; set; }
+
+    private static string PlatformName => OperatingSystem.IsWindows() ? "Windows" : OperatingSystem.IsMacOS() ? "macOS" : "Linux";
+
+    private static string SystemLanguage => CultureInfo.CurrentUICulture is { Name.Length: > 0 } culture
+        ? CultureInfo.GetCultureInfo(culture.TwoLetterISOLanguageName).EnglishName
+        : "Unknown";
+
+    private string Text => feedbackInputField.Text ?? "";
+
+    private bool Sending { get => loadingPanel.IsVisible; set => (loadingPanel.IsVisible, form.IsEnabled) = (value, !value); }
+
+    /// <returns>Whether the feedback was stored.</returns>
+    public static Task<bool> CreateFeedback(string text, FeedbackSubject subject, FeedbackType type)
+    {
+        var user = UserDataManager.Instance.CurrentUser;
+        var feedback = new Fields
+        {
+            ["BuildVersion"] = AppSettings.Version,
+            ["CreationDate"] = Clock.Now,
+            ["FeedbackText"] = text,
+            ["FeedbackSubject"] = subject.ToString(),
+            ["FeedbackType"] = type.ToString(),
+            ["Platform"] = PlatformName,
+            ["SystemLanguage"] = SystemLanguage,
+            ["UserId"] = user.Uid,
+            ["Username"] = user.Username,
+        };
+        if (type == FeedbackType.InGame)
+        {
+            feedback["EpisodeId"] = UserStoryDataManager.Instance.CurrentEpisodeId;
+            feedback["LineId"] = "";
+            feedback["StoryId"] = UserStoryDataManager.Instance.CurrentStoryId;
+        }
+
+        return CloudServicesManager.Db.Add("Feedbacks", feedback).Succeeds();
+    }
+
+    public void Open() => IsVisible = true;
+
+    public void CloseFeedbackPanel()
+    {
+        SoundController.Click();
+        IsVisible = false;
+    }
+
+    public void EnableDisableSendFeedbackButton() => sendFeedbackButton.IsEnabled = !string.IsNullOrWhiteSpace(Text);
+
+    public async Task SendFeedback()
+    {
+        if (Sending || string.IsNullOrWhiteSpace(Text)) return;
+        SoundController.Click();
+        Sending = true;
+        var subject = (FeedbackSubject)feedbackSubjectDropdown.SelectedIndex;
+        CompleteFeedbackCallback(await WhileAlive(CreateFeedback(Text, subject, IsInGame ? FeedbackType.InGame : FeedbackType.Menu)));
+    }
+
+    private void CompleteFeedbackCallback(bool isSuccessful)
+    {
+        Sending = false;
+        if (!isSuccessful)
+        {
+            PromptController.Instance.PromptSingleButton("Geri bildirimin gönderilemedi, lütfen tekrar dene.", "Hata", PromptType.Negative);
+            return;
+        }
+
+        (feedbackInputField.Text, IsVisible) = ("", false);
+        PromptController.Instance.PromptSingleButton(
+            "Görüş ve yorumların bizim için çok değerli. Geri bildirimin için teşekkür ederiz. ", "Bilgi", PromptType.Positive);
+    }
+}

@@ -1,6 +1,0 @@
-namespace Quillnest.Shell;
-
-// PLACEHOLDER
-public sealed partial class RewardPopUpController : Component
-{
-}

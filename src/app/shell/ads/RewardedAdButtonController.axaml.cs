@@ -1,0 +1,49 @@
+using static Quillnest.Shell.AdManager.RewardedAdPlacement;
+
+namespace Quillnest.Shell;
+
+/// <summary>Shows a rewarded video. While none is on offer it is dimmed, and a tap explains why.</summary>
+public sealed partial class RewardedAdButtonController : Component
+{
+    private const double DimmedOpacity = 0.2;
+
+    private readonly IAdService ads = Services.Cloud.Ads;
+    private bool offering;
+
+    public RewardedAdButtonController()
+    {
+        InitializeComponent();
+        iconButton.OnTap(ClickRewardedAd);
+        labelledButton.OnTap(ClickRewardedAd);
+    }
+
+    /// <summary>A wide button that names the reward, in place of the bare icon.</summary>
+    public bool IsLabelled
+    {
+        get => labelledButton.IsVisible;
+        set => (labelledButton.IsVisible, iconButton.IsVisible) = (value, !value);
+    }
+
+    public void Toggle(bool enabled) => (offering, Opacity) = (enabled, enabled ? 1 : DimmedOpacity);
+
+    public Task ClickRewardedAd()
+    {
+        if (!offering) return AdCooldownNotificationManager.Instance.CanUserWatchAd(UserDataManager.Instance.CurrentUser.Uid).Succeeds();
+        SoundController.Click();
+        Toggle(false);
+        AdManager.Instance.ShowRewardedAd(DefaultRewardedVideo);
+        return Task.CompletedTask;
+    }
+
+    protected override void OnCreated() => labelledButton.Content = AdManager.Instance.GetPlacementInfo(DefaultRewardedVideo) is { } reward
+        ? $"Reklam izle, {reward.RewardAmount.ToText()} Elmas kazan"
+        : "Reklam izle";
+
+    protected override void OnEnabled()
+    {
+        Toggle(ads.IsRewardedAvailable && !AdManager.Instance.RewardedAdIsCapped(DefaultRewardedVideo));
+        ads.AvailabilityChanged += Toggle;
+    }
+
+    protected override void OnDisabled() => ads.AvailabilityChanged -= Toggle;
+}
