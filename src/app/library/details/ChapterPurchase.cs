@@ -1,0 +1,29 @@
+namespace Quillnest.LibrarySystem;
+
+/// <summary>Buying an episode or a chapter, from the look at the balance to the receipt.</summary>
+public static class ChapterPurchase
+{
+    /// <param name="charge">Has the back end take the gems and record the purchase.</param>
+    /// <returns>Whether it was bought. If not, the reader has been told why.</returns>
+    public static async Task<bool> Buy(string? storyTitle, int chapterId, int price, Func<Task<bool>> charge)
+    {
+        if (UserDataManager.Instance.ZentraGems.Count < price)
+        {
+            PromptController.Instance.PromptDoubleButton(
+                "Mağazadan elmas satın alarak veya reklam izleyerek devam edebilirsin.", "Elmas Yetersiz", PromptType.Warning,
+                NavigationController.Instance.LoadStoreScene, confirmText: "Mağazaya Git", cancelText: "İptal");
+            return false;
+        }
+
+        if (!await charge())
+        {
+            PromptController.Instance.PromptSingleButton(
+                "Bir hata oluştu. Lütfen tekrar dene.", "Bir hata oluştu", PromptType.Negative);
+            return false;
+        }
+
+        UserDataManager.Instance.SpendCurrency(Math.Max(0, price));
+        AnalyticsManager.SendAFPurchaseEvent(price, "Gem", $"{storyTitle} - {chapterId.ToText()}", "Chapter", 1);
+        return true;
+    }
+}

@@ -1,0 +1,59 @@
+using Avalonia.Automation;
+
+namespace Quillnest.LibrarySystem;
+
+/// <summary>One episode or chapter in a list: its name, the controls that its state offers, and the wait for its purchase.</summary>
+public abstract class ChapterRow : Component
+{
+    private static readonly TimeSpan NewFor = TimeSpan.FromDays(7);
+
+    protected ChapterRow(string readLabel, string replayLabel)
+    {
+        Content = View;
+        View.ReadButton.Content = readLabel;
+        AutomationProperties.SetName(View.ReplayButton, replayLabel);
+        View.PurchaseButton.OnTap(ClickPurchase);
+        Offer();
+    }
+
+    public int ChapterId { get; private set; }
+
+    protected ChapterRowView View { get; } = new();
+
+    public async Task ClickPurchase()
+    {
+        if (View.Spinner.IsVisible) return;
+        var chapterId = ChapterId;
+        StartLoadingAnimation();
+        await WhileAlive(PurchaseChapter());
+        if (ChapterId == chapterId) StopLoadingAnimation();
+    }
+
+    protected static bool IsNew(DateTime publishedAt) => Clock.Now.Date - publishedAt <= NewFor;
+
+    protected abstract Task PurchaseChapter();
+
+    protected void ShowChapter(int chapterId, string? name, int price)
+    {
+        // A recycled row must not go on waiting for the purchase of the chapter that it showed before.
+        if (chapterId != ChapterId) StopLoadingAnimation();
+        ChapterId = chapterId;
+        (View.Number.Text, View.ChapterNameTmp.Text, View.ChapterPriceTmp.Text) = (chapterId.ToText(), name, price.ToText());
+    }
+
+    /// <summary>Shows these of the view's actions, and no others.</summary>
+    protected void Offer(params ReadOnlySpan<Control> offered)
+    {
+        foreach (var action in View.Actions.Children) action.IsVisible = offered.Contains(action);
+    }
+
+    protected void Emphasise(bool active, bool isNew)
+    {
+        View.ChapterNameTmp.Classes.Set("muted", !active);
+        View.NewBadge.IsVisible = isNew;
+    }
+
+    private void StartLoadingAnimation() => (View.Actions.IsVisible, View.Spinner.IsVisible) = (false, true);
+
+    private void StopLoadingAnimation() => (View.Actions.IsVisible, View.Spinner.IsVisible) = (true, false);
+}
