@@ -1,0 +1,72 @@
+namespace Quillnest.ForumSystem;
+
+public sealed partial class ForumManager
+{
+    private int writesUnderWay;
+
+    /// <summary>True while a post is being created, edited or deleted.</summary>
+    public bool Processing => writesUnderWay > 0;
+
+    /// <summary>The new post reaches the lists with their next refresh.</summary>
+    public Task<bool> CreateNewPostAsync(NewPostObject newPostObject)
+    {
+        var author = UserDataManager.Instance.CurrentUser;
+        NavigationController.Instance.LoadLoadingAnimationScene();
+        return Process(Db.Add(ForumPaths.Posts, new()
+        {
+            ["ContentId"] = newPostObject.ContentId,
+            ["OwnerUserId"] = author.Uid,
+            ["OwnerUsername"] = author.Username,
+            ["Text"] = newPostObject.Text,
+            ["Date"] = Clock.Now,
+            ["LikeCount"] = 0,
+            ["ReplyCount"] = 0,
+            ["RepliedPostId"] = newPostObject.RepliedPostId,
+            ["RepliedPostUserName"] = newPostObject.RepliedPostUserName,
+            ["RepliedUserId"] = newPostObject.RepliedUserId,
+            ["IsPinned"] = false,
+        }));
+    }
+
+    /// <summary>Stores the new text, then gives it to the record in the feed (<paramref name="original"/>) or the details.</summary>
+    public async Task<bool> EditPostAsync(string newText, string postId, bool original)
+    {
+        var now = Clock.Now;
+        NavigationController.Instance.LoadLoadingAnimationScene();
+        if (!await Process(Db.Merge(ForumPaths.Post(postId), new() { ["Text"] = newText, ["DateEdited"] = now }))) return false;
+
+        var list = original ? CurrentContentPosts : PostDetailsPosts;
+        if (list.FirstOrDefault(post => post.PostId == postId) is { } edited) (edited.Text, edited.DateEdited) = (newText, now);
+        return true;
+    }
+
+    public async Task<bool> DeletePostAsync(string postId)
+    {
+        if (!await Process(Db.Delete(ForumPaths.Post(postId)))) return false;
+
+        foreach (var list in feed?.Lists ?? []) list.RemoveAll(IsDeleted);
+        if (conversation is { Post: var viewed, Replies: var replies })
+        {
+            if (IsDeleted(viewed)) conversation = null;
+            else if (replies.Posts.RemoveAll(IsDeleted) > 0) viewed.ReplyCount = Math.Max(0, viewed.ReplyCount - 1);
+        }
+
+        Publish();
+        return true;
+
+        bool IsDeleted(ForumPostData post) => post.PostId == postId;
+    }
+
+    private async Task<bool> Process(Task write)
+    {
+        writesUnderWay++;
+        try
+        {
+            return await write.Succeeds();
+        }
+        finally
+        {
+            writesUnderWay--;
+        }
+    }
+}
