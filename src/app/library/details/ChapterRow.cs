@@ -47,11 +47,7 @@ public abstract class ChapterRow : Component
         foreach (var action in View.Actions.Children) action.IsVisible = offered.Contains(action);
     }
 
-    protected void Emphasise(bool active, bool isNew)
-    {
-        View.ChapterNameTmp.Classes.Set("muted", !active);
-        View.NewBadge.IsVisible = isNew;
-    }
+    protected void Emphasise(bool active) => View.ChapterNameTmp.Classes.Set("muted", !active);
 
     private void StartLoadingAnimation() => (View.Actions.IsVisible, View.Spinner.IsVisible) = (false, true);
 

@@ -40,13 +40,13 @@ public sealed class EpisodeListItemController : ChapterRow
 
     private void PrepareForFinished()
     {
-        Emphasise(active: false, isNew: false);
+        ShowName(active: false, withBadge: false);
         Offer(View.ReplayButton);
     }
 
     private async Task PrepareForInProgress()
     {
-        Emphasise(active: true, IsNew(episode.PublishedAt));
+        ShowName(active: true, withBadge: true);
         if (!IsOwned)
         {
             Offer(View.PurchaseButton);
@@ -62,7 +62,7 @@ public sealed class EpisodeListItemController : ChapterRow
     private void PrepareForPlaying()
     {
         var begun = Progress.LastCheckpoint is not (UserStoryData.NoCheckpoint or "") && Progress.LastCheckpoint != episode.FirstLineId;
-        Emphasise(active: true, !begun && IsNew(episode.PublishedAt));
+        ShowName(active: true, withBadge: !begun);
         Offer(View.ReadButton);
         View.ReplayButton.IsVisible = begun;
     }
@@ -70,8 +70,14 @@ public sealed class EpisodeListItemController : ChapterRow
     private void PrepareForLocked()
     {
         var isNext = story.FindChapter(ChapterId - 1) is { IsFree: true } || ChapterId == Progress.LastPurchasedEpisode + 1;
-        Emphasise(active: false, IsNew(episode.PublishedAt));
+        ShowName(active: false, withBadge: true);
         Offer(!IsOwned && isNext ? View.PurchaseButton : View.Padlock);
+    }
+
+    private void ShowName(bool active, bool withBadge)
+    {
+        Emphasise(active);
+        View.NewBadge.IsVisible = withBadge && IsNew(episode.PublishedAt);
     }
 
     private async Task DownloadEpisodeDependencies()

@@ -1,8 +1,0 @@
-namespace Quillnest.LibrarySystem;
-
-// PLACEHOLDER
-public sealed partial class TextStoryDetailsController : Component
-{
-    public static event Action<string>? OnFavoriteStatusChange;
-    public static void AnnounceFavorite(string storyId) => OnFavoriteStatusChange?.Invoke(storyId);
-}

@@ -1,6 +1,0 @@
-namespace Quillnest.LibrarySystem;
-
-// PLACEHOLDER
-public sealed partial class TextStoryManager : Component
-{
-}
