@@ -23,6 +23,8 @@ public sealed record AppSettings
 
     public string TermsOfUseAddress { get; init; } = "/legal/user-agreement";
 
+    public string DefaultAvatarAddress { get; init; } = "/files/avatars/AV1001.webp";
+
     public string AnalyticsAppKey { get; init; } = "5d1c7b0e-92a4-4f36-8c5b-e07a31f6d948";
 
     /// <summary>The export that a test build logs at its start; a relative path lies in the data folder.</summary>

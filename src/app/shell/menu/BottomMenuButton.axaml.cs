@@ -32,9 +32,7 @@ public sealed partial class BottomMenuButton : Component, IFoldingMenuButton
     public void Activate()
     {
         Highlight(true);
-        if (!IsFoldingMenuButton || this.FindParent<FoldingButton>() is not { } folder) return;
-        folder.ChangeImage(Icon);
-        folder.Activate();
+        if (IsFoldingMenuButton) this.FindParent<FoldingButton>()?.Activate(Icon);
     }
 
     public void Deactivate() => Highlight(false);

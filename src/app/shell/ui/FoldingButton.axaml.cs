@@ -53,10 +53,32 @@ public sealed partial class FoldingButton : Component
 
     public void Activate() => Colour(PaletteRole.AccentText);
 
+    /// <summary>Takes the icon of the entry that was chosen, and lights up.</summary>
+    public void Activate(MaterialIconKind? chosen)
+    {
+        ChangeImage(chosen);
+        Activate();
+    }
+
     public void Deactivate()
     {
         ChangeImage(defaultButtonIcon);
         Colour(PaletteRole.Muted);
+    }
+
+    /// <summary>Folds without motion and looks as it did at first, for a cell that is given another row.</summary>
+    public void Reset()
+    {
+        StopAllRoutines();
+        foreach (var part in MenuButtons.Concat([foldingMenu, buttonBackground, backgroundFiller]))
+        {
+            Tweener.KillAll(part);
+            (part.LocalY, part.ScaleY) = (0, 1);
+        }
+
+        foreach (var button in MenuButtons.Skip(1)) button.Opacity = 0;
+        (foldingMenu.Opacity, foldingMenu.IsVisible) = (0, false);
+        Deactivate();
     }
 
     public void ChangeImage(MaterialIconKind? buttonImage) => Glyph.SetKind(Trigger, buttonImage);

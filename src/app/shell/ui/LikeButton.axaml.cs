@@ -24,10 +24,12 @@ public sealed partial class LikeButton : Button
         set
         {
             field = value;
-            countLabel.IsVisible = value is not null;
-            countLabel.Text = GeneralUtilities.ConvertNumberToShortenedString(value ?? 0);
+            ShowCount(value is { } count ? GeneralUtilities.ConvertNumberToShortenedString(count) : null);
         }
     }
 
     protected override Type StyleKeyOverride => typeof(Button);
+
+    /// <summary>Shows a count that the caller has formatted; null shows none.</summary>
+    public void ShowCount(string? text) => (countLabel.Text, countLabel.IsVisible) = (text, text is not null);
 }

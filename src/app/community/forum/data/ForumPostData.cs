@@ -5,6 +5,8 @@ public sealed class ForumPostData(IReadOnlyDictionary<string, object?> fields, s
 {
     public const string DefaultAvatarId = "AV1001";
 
+    private const string AppAuthorId = "quillnest";
+
     public event Action? OnReply;
 
     public event Action? OnLike;
@@ -48,6 +50,9 @@ public sealed class ForumPostData(IReadOnlyDictionary<string, object?> fields, s
     } = fields.Int("ReplyCount");
 
     public bool IsPinned { get; set; } = fields.FlagOrFalse("IsPinned");
+
+    /// <summary>Whether the post was published with the content, like a forum's welcome, and not by a user.</summary>
+    public bool IsFromApp => OwnerUserId == AppAuthorId;
 
     /// <exception cref="CloudException">The author's document could not be read.</exception>
     public async Task SetPostOwnerAvatar()

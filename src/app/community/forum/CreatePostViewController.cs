@@ -1,6 +1,0 @@
-namespace Quillnest.ForumSystem;
-
-// PLACEHOLDER
-public sealed partial class CreatePostViewController : Component
-{
-}
