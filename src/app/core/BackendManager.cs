@@ -32,10 +32,17 @@ public sealed partial class BackendManager : Singleton<BackendManager>
         }
     }
 
-    /// <summary>A story whose document is faulty is logged and left out.</summary>
     public static void SaveStories(List<LibraryItemBaseData> stories, IEnumerable<Snapshot> documents, Action? onSuccess)
     {
         stories.Clear();
+        stories.AddRange(ToStories(documents));
+        onSuccess?.Invoke();
+    }
+
+    /// <summary>A story whose document is faulty is logged and left out.</summary>
+    public static List<LibraryItemBaseData> ToStories(IEnumerable<Snapshot> documents)
+    {
+        var stories = new List<LibraryItemBaseData>();
         foreach (var document in documents)
         {
             try
@@ -49,7 +56,7 @@ public sealed partial class BackendManager : Singleton<BackendManager>
             }
         }
 
-        onSuccess?.Invoke();
+        return stories;
     }
 
     /// <returns>Null when the story is missing or cannot be read.</returns>

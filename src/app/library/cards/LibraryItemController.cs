@@ -102,10 +102,14 @@ public abstract class LibraryItemController : Component
             () =>
             {
                 OnFavoriteStatusChangeLIC += FavouriteStatusChangedExternally;
+                StoryDetailsController.OnFavoriteStatusChange += FavouriteStatusChangedExternally;
+                TextStoryDetailsController.OnFavoriteStatusChange += FavouriteStatusChangedExternally;
             },
             () =>
             {
                 OnFavoriteStatusChangeLIC -= FavouriteStatusChangedExternally;
+                StoryDetailsController.OnFavoriteStatusChange -= FavouriteStatusChangedExternally;
+                TextStoryDetailsController.OnFavoriteStatusChange -= FavouriteStatusChangedExternally;
             });
     }
 

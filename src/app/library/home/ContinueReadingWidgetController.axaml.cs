@@ -19,13 +19,8 @@ public sealed partial class ContinueReadingWidgetController : Component, ILibrar
     private async Task GetLastReadStoryData(string storyId)
     {
         var request = CloudServicesManager.Db.Get(Paths.Story(storyId));
-        var found = new List<LibraryItemBaseData>();
-        if (await WhileAlive(request.Succeeds()) && await request is { Exists: true } document)
-        {
-            BackendManager.SaveStories(found, [document], null);
-        }
-
-        if (found is [var story])
+        if (await WhileAlive(request.Succeeds()) && await request is { Exists: true } document
+            && BackendManager.ToStories([document]) is [var story])
         {
             SetWidgetData(story);
             return;

@@ -30,7 +30,11 @@ public sealed partial class LibraryController : Component
         NavigationController.Instance.LoadStoryListView(tag);
     }
 
-    protected override void OnStarted() => this.SkipDrawingUnderSecondaryScenes();
+    protected override void OnStarted()
+    {
+        this.SkipDrawingUnderSecondaryScenes();
+        NewsController.OpenOnce(this);
+    }
 
     private void AddRow<T>(T row) where T : Component, ILibraryCategoryHandler
     {

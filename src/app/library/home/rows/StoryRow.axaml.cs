@@ -44,9 +44,7 @@ public abstract partial class StoryRow : Component, ILibraryCategoryHandler
             return;
         }
 
-        var stories = new List<LibraryItemBaseData>();
-        BackendManager.SaveStories(stories, await request, null);
-        await Populate(stories);
+        await Populate(BackendManager.ToStories(await request));
     }
 
     // One card a frame keeps the page responsive while all rows fill.
