@@ -11,7 +11,7 @@ namespace Quillnest.Platform.Device;
 /// <param name="launch">Hands a checked address to the browser.</param>
 public sealed class DesktopDevice(Window window, Action<Uri> launch) : IDevice
 {
-    public bool KeepScreenAwake { get; set; }
+    public int? ScreenSleepSeconds { get; set; }
 
     /// <summary>Starts the system's opener with the address as its one argument; no shell ever reads it.</summary>
     public static void LaunchBrowser(Uri address)

@@ -3,8 +3,8 @@ namespace Quillnest.Platform.Device;
 /// <summary>What the app asks of the machine around its window.</summary>
 public interface IDevice
 {
-    /// <summary>Whether the screen should stay on. A desktop only records it.</summary>
-    bool KeepScreenAwake { get; set; }
+    /// <summary>How long the screen stays on untouched; null for the system's own setting. A desktop only records it.</summary>
+    int? ScreenSleepSeconds { get; set; }
 
     /// <summary>Readies the bridge to the host system, where there is one.</summary>
     void WarmUp();

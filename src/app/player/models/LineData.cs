@@ -57,6 +57,12 @@ public sealed class LineData
     public int Talker { get; }
     public string? Text { get; }
 
+    /// <summary>Whether the line is typed in the dialogue box: speech and letters are.</summary>
+    public bool IsTyped => LineType is LineType.Default or LineType.LetterFemale or LineType.LetterMale;
+
+    /// <summary>Whether the options are for the reader to pick, and not reactions to an earlier choice.</summary>
+    public bool OffersChoices => Options.Count > 0 && string.IsNullOrEmpty(ReactionReference);
+
     private static LineType GetLineType(XElement dialogue) => Keyword(dialogue, "line_type") switch
     {
         "not" => LineType.Note,

@@ -17,6 +17,13 @@ public sealed class Scenario
 
     public IReadOnlyCollection<string> LineIds => lines.Keys;
 
+    /// <summary>The lines after the first that have an option count.</summary>
+    public IEnumerable<string> LaterLinesWithOptions =>
+        lines.Skip(1).Where(line => line.Value.Element("op_count") is not null).Select(line => line.Key);
+
+    public string? LineLeadingTo(string lineId) =>
+        lines.FirstOrDefault(line => line.Value.Element("next_line_id")?.Value == lineId).Key;
+
     public bool Contains(string lineId) => lines.ContainsKey(lineId);
 
     /// <summary>A fresh record each time, since the player writes prices and purchases into its options.</summary>

@@ -1,3 +1,5 @@
+using Quillnest.StorySystem;
+
 namespace Quillnest.Shell;
 
 /// <summary>Shows rewarded videos and credits what they earn.</summary>
@@ -40,7 +42,7 @@ public sealed partial class AdManager : Manager<AdManager>
 
     public void ShowEpisodeCompleteAd()
     {
-        SceneController.Instance.LoadSceneByIndex(SceneController.Instance.MainMenuSceneIndex);
+        EpisodeLoader.Instance.EndEpisodeAndReturnToMainMenu();
         ShowRewardedAd(RewardedAdPlacement.Level_Complete);
     }
 

@@ -24,6 +24,9 @@ public sealed partial class RewardedAdButtonController : Component
         set => (labelledButton.IsVisible, iconButton.IsVisible) = (value, !value);
     }
 
+    /// <summary>The button of an ending screen, which leaves the story before its video starts.</summary>
+    public bool EndsEpisode { get; set; }
+
     public void Toggle(bool enabled) => (offering, Opacity) = (enabled, enabled ? 1 : DimmedOpacity);
 
     public Task ClickRewardedAd()
@@ -31,7 +34,8 @@ public sealed partial class RewardedAdButtonController : Component
         if (!offering) return AdCooldownNotificationManager.Instance.CanUserWatchAd(UserDataManager.Instance.CurrentUser.Uid).Succeeds();
         SoundController.Click();
         Toggle(false);
-        AdManager.Instance.ShowRewardedAd(DefaultRewardedVideo);
+        if (EndsEpisode) AdManager.Instance.ShowEpisodeCompleteAd();
+        else AdManager.Instance.ShowRewardedAd(DefaultRewardedVideo);
         return Task.CompletedTask;
     }
 

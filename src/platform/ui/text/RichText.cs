@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.RegularExpressions;
 using Avalonia.Media;
 
@@ -41,6 +42,31 @@ public static partial class RichText
     }
 
     public static string Plain(string markup) => string.Concat(Parse(markup).Select(span => span.Text));
+
+    /// <summary>Ever longer beginnings of the markup, each showing one character more. None ends inside a tag.</summary>
+    public static IEnumerable<string> Beginnings(string markup)
+    {
+        for (var end = 0; end < markup.Length;)
+        {
+            var tag = markup[end] == '<' ? Tag().Match(markup, end) : Match.Empty;
+            var atTag = tag.Success && tag.Index == end;
+            end += atTag ? tag.Length : StringInfo.GetNextTextElementLength(markup, end);
+            if (!atTag) yield return markup[..end];
+        }
+    }
+
+    /// <summary>Changes the case of the text and leaves the tags as they are.</summary>
+    public static string Recase(string markup, Func<string, string> change)
+    {
+        var (result, textStart) = ("", 0);
+        foreach (Match tag in Tag().Matches(markup))
+        {
+            result += change(markup[textStart..tag.Index]) + tag.Value;
+            textStart = tag.Index + tag.Length;
+        }
+
+        return result + change(markup[textStart..]);
+    }
 
     [GeneratedRegex("""</?u>|</color>|<color="?(?<color>#?\w+)"?>""")]
     private static partial Regex Tag();

@@ -1,6 +1,0 @@
-namespace Quillnest.StorySystem;
-
-// PLACEHOLDER
-public sealed partial class StoryScene : Component
-{
-}
