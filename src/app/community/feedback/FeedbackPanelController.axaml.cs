@@ -67,6 +67,9 @@ public sealed partial class FeedbackPanelController : Component
         return CloudServicesManager.Db.Add("Feedbacks", feedback).Succeeds();
     }
 
+    public static void PromptNotSent() =>
+        PromptController.Instance.PromptSingleButton("Geri bildirimin gönderilemedi, lütfen tekrar dene.", "Hata", PromptType.Negative);
+
     public void Open() => IsVisible = true;
 
     public void CloseFeedbackPanel()
@@ -91,7 +94,7 @@ public sealed partial class FeedbackPanelController : Component
         Sending = false;
         if (!isSuccessful)
         {
-            PromptController.Instance.PromptSingleButton("Geri bildirimin gönderilemedi, lütfen tekrar dene.", "Hata", PromptType.Negative);
+            PromptNotSent();
             return;
         }
 

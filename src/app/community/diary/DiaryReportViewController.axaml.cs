@@ -1,0 +1,36 @@
+namespace Quillnest.Community;
+
+/// <summary>Reports a diary to the operator.</summary>
+public sealed partial class DiaryReportViewController : Component
+{
+    private string reportingDiaryId = "";
+
+    public DiaryReportViewController()
+    {
+        InitializeComponent();
+        reportButton.OnTap(ReportPressed);
+        cancelButton.OnTap(CancelButtonPressed);
+    }
+
+    public void SetupPage(string diaryId) => reportingDiaryId = diaryId;
+
+    public void CancelButtonPressed() => (reportingDiaryId, IsVisible) = ("", false);
+
+    public async Task ReportPressed()
+    {
+        var report = new Fields { ["contentId"] = reportingDiaryId, ["reportDescription"] = reportContent.Text ?? "" };
+        form.IsEnabled = false;
+        var sent = await WhileAlive(CloudServicesManager.Functions.Call("reportUserCreatedContent", report).Succeeds());
+        form.IsEnabled = true;
+        if (!sent)
+        {
+            FeedbackPanelController.PromptNotSent();
+            return;
+        }
+
+        IsVisible = false;
+        PromptController.Instance.PromptSingleButton(
+            "Geri bildirimin bize ulaştı ve en kısa sürede değerlendireceğiz. Anlayışın için teşekkürler.", "Bilgi",
+            PromptType.Positive, confirmText: "Geri Dön");
+    }
+}

@@ -1,6 +1,0 @@
-namespace Quillnest.Community;
-
-// PLACEHOLDER
-public sealed partial class DiaryScene : Component
-{
-}
