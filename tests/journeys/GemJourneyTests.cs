@@ -8,6 +8,7 @@ public sealed class GemJourneyTests : AppTest
     [Fact]
     public Task A_reader_reaches_the_daily_ad_limit_and_can_watch_again_in_the_next_window() => Run(async app =>
     {
+        await app.AllowAds(daily: 5);
         await app.Start();
         for (var ad = 0; ad < 5; ad++) await app.EarnTenGems();
         Assert.Equal(0.2, app.AdButtonOpacity());
@@ -24,5 +25,5 @@ public sealed class GemJourneyTests : AppTest
         var counter = await AdCooldownNotificationManager.GetAdWatchData(app.Uid);
         Assert.Equal((1, 6, 60), (counter.AdsWatched, counter.TotalAdsWatched, await app.StoredGems()));
         await app.UntilSeen("60");
-    }, TestBackend.SampleContent);
+    });
 }
