@@ -60,7 +60,7 @@ public sealed partial class FeedbackPanelController : Component
         if (type == FeedbackType.InGame)
         {
             feedback["EpisodeId"] = UserStoryDataManager.Instance.CurrentEpisodeId;
-            feedback["LineId"] = "";
+            feedback["LineId"] = LineController.Instance.CurrentLine.LineId;
             feedback["StoryId"] = UserStoryDataManager.Instance.CurrentStoryId;
         }
 
