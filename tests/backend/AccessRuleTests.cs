@@ -125,7 +125,7 @@ public abstract class AccessRuleTests(Store store) : BackendTest(store)
 
         AssertJson(Public, (await me.GetAsync(other.UserPath)).Fields);
         AssertJson(Public, Assert.Single(await me.QueryAsync(byName)).Fields);
-        using var listener = await Listener.OpenAsync(me, other.UserPath);
+        using var listener = await TestListener.OpenAsync(me, other.UserPath);
         AssertJson(Public, listener.Opening[0].Fields);
         QueryRequest[] probes = [new("Users"), new("Users", [byEmail]), new("Users", [.. byName.Where ?? [], byEmail]), byName with { OrderBy = [new("Email")] }];
         foreach (var probe in probes) Assert.Equal(403, await StatusOf(me.QueryAsync(probe)));

@@ -63,7 +63,7 @@ public abstract class AccountTests(Store store) : BackendTest(store)
     {
         var reader = await Backend.NewReaderAsync();
         await reader.RegisterAsync("ece");
-        using var listener = await Listener.OpenAsync(reader);
+        using var listener = await TestListener.OpenAsync(reader);
         async Task<string> Mailed()
         {
             await reader.PostAsync<Empty>(Routes.SendVerificationMail, new Empty());
@@ -88,7 +88,7 @@ public abstract class AccountTests(Store store) : BackendTest(store)
     public async Task A_reset_lasts_half_an_hour_works_once_and_signs_the_account_out_everywhere()
     {
         var (owner, asker) = (await Backend.NewWriterAsync("ece"), await Backend.NewReaderAsync());
-        using var listener = await Listener.OpenAsync(owner);
+        using var listener = await TestListener.OpenAsync(owner);
         async Task<string> Mailed(string email = "ece@example.com")
         {
             await asker.PostAsync<Empty>(Routes.SendResetMail, new EmailRequest(email));

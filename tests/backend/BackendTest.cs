@@ -22,7 +22,8 @@ public abstract class BackendTest(Store store = Store.Sqlite) : IAsyncLifetime
 
     public virtual async ValueTask InitializeAsync()
     {
-        database = await TestDatabase.CreateAsync(store);
+        Assert.SkipWhen(store == Store.Postgres && !TestDatabase.IsAvailable, TestDatabase.Missing);
+        database = store == Store.Postgres ? await TestDatabase.CreateAsync() : null;
         backend = await TestBackend.StartAsync(
             ContentDirectory, Time, Log, options => Adjust(options with { Postgres = Postgres }));
     }

@@ -19,7 +19,7 @@ public sealed class ClusterTests() : BackendTest(Store.Postgres)
         var (ece, mert) = (await Backend.NewWriterAsync("ece"), await second.NewWriterAsync("mert"));
         await ece.AddGemsAsync(100);
         var eceElsewhere = ece.At(second.BaseAddress);
-        using var listener = await Listener.OpenAsync(ece, $"{ece.UserPath}/StoryData/ay");
+        using var listener = await TestListener.OpenAsync(ece, $"{ece.UserPath}/StoryData/ay");
 
         await mert.SendPostAsync("ay", "Merhaba", await ece.SendPostAsync("ay", "Selam"), ece);
         Assert.Equal("mert size cevap verdi.", await listener.NextPushAsync());

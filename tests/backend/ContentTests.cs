@@ -109,7 +109,7 @@ public abstract class ContentTests(Store store) : BackendTest(store)
         // More devices than one step of the delivery takes.
         await Task.WhenAll(Enumerable.Range(0, 105).Select(i => Follow(follower, $"device{i}", "ay")));
         await Follow(other, "another", "su");
-        using var listener = await Listener.OpenAsync(follower);
+        using var listener = await TestListener.OpenAsync(follower);
 
         foreach (var (published, told) in new[] { ("false", 0), ("true", 1), ("true,'isFree':true", 1) })
         {

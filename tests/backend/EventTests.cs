@@ -1,4 +1,5 @@
 using Quillnest.Protocol;
+using Quillnest.Tests.Support;
 
 namespace Quillnest.Tests.Backend;
 
@@ -10,7 +11,7 @@ public abstract class EventTests(Store store) : BackendTest(store)
     {
         var reader = await Backend.NewReaderAsync();
         var path = $"{reader.UserPath}/AdData/AdCooldown";
-        using var listener = await Listener.OpenAsync(reader, path);
+        using var listener = await TestListener.OpenAsync(reader, path);
         Assert.False(listener.Opening[0].Exists);
 
         await reader.MergeAsync(reader.UserPath, Json("{'Avatar':'elsewhere'}"));
@@ -25,15 +26,15 @@ public abstract class EventTests(Store store) : BackendTest(store)
     public async Task Listening_gives_away_nothing_that_reading_does_not()
     {
         var (me, other) = (await Backend.NewReaderAsync(), await Backend.NewReaderAsync());
-        using var listener = await Listener.OpenAsync(me, other.UserPath);
+        using var listener = await TestListener.OpenAsync(me, other.UserPath);
 
         await other.AddGemsAsync(5);
         await other.MergeAsync(other.UserPath, Json("{'Avatar':'AV1002'}"));
 
         Assert.Equal("AV1002", (await listener.NextDocumentAsync()).Fields["Avatar"]);
-        Assert.Equal(403, await StatusOf(Listener.OpenAsync(me, $"{other.UserPath}/StoryData/ay")));
-        Assert.Equal(403, await StatusOf(Listener.OpenAsync(me, $"_accounts/{other.Uid}")));
-        Assert.Equal(401, await StatusOf(Listener.OpenAsync(Stranger)));
+        Assert.Equal(403, await StatusOf(TestListener.OpenAsync(me, $"{other.UserPath}/StoryData/ay")));
+        Assert.Equal(403, await StatusOf(TestListener.OpenAsync(me, $"_accounts/{other.Uid}")));
+        Assert.Equal(401, await StatusOf(TestListener.OpenAsync(Stranger)));
     }
 
     [Fact]
@@ -41,8 +42,8 @@ public abstract class EventTests(Store store) : BackendTest(store)
     {
         const int Changes = 80;
         var reader = await Backend.NewReaderAsync();
-        using var stalled = await Listener.OpenAsync(reader, "News/big");
-        using var prompt = await Listener.OpenAsync(reader, "News/big");
+        using var stalled = await TestListener.OpenAsync(reader, "News/big");
+        using var prompt = await TestListener.OpenAsync(reader, "News/big");
         var filling = new string('x', 500_000);
 
         for (long n = 1; n <= Changes; n++)

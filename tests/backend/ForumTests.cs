@@ -98,7 +98,7 @@ public abstract class ForumTests(Store store) : BackendTest(store)
     public async Task An_author_is_told_of_others_likes_and_replies_but_not_of_their_own()
     {
         var (ece, mert) = (await Backend.NewWriterAsync("ece"), await Backend.NewWriterAsync("mert"));
-        using var listener = await Listener.OpenAsync(ece);
+        using var listener = await TestListener.OpenAsync(ece);
         var thread = await ece.SendPostAsync("ay", "Selam");
 
         await ece.LikeAsync(thread);

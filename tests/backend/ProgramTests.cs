@@ -31,7 +31,7 @@ public abstract class ProgramTests(Store store) : BackendTest(store)
         Assert.SkipWhen(OperatingSystem.IsWindows(), "Windows has no SIGTERM.");
         await using var server = await BackendProcess.ServeAsync(Backend.DataDirectory, Postgres);
         var reader = await TestReader.JoinAsync(server.Address);
-        using var listener = await Listener.OpenAsync(reader);
+        using var listener = await TestListener.OpenAsync(reader);
         // The padding, sent first, earns the request all the time it needs under the minimum data rate.
         var padding = new string(' ', 100_000);
         var body = $$$"""{"op":"merge","path":"{{{reader.UserPath}}}","fields":{"Avatar":"late"}}""";

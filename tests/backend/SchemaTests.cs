@@ -12,7 +12,7 @@ public abstract class SchemaTests(Store store) : BackendTest(store)
     [Fact]
     public async Task Instances_that_start_together_on_an_empty_database_set_it_up_and_import_once()
     {
-        await using var empty = await TestDatabase.CreateAsync(Postgres is null ? Store.Sqlite : Store.Postgres);
+        await using var empty = Postgres is null ? null : await TestDatabase.CreateAsync();
         var options = new BackendOptions
         {
             DataDirectory = Path.Combine(Backend.DataDirectory, "shared"),

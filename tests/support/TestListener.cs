@@ -1,19 +1,18 @@
 using System.Net.ServerSentEvents;
 using System.Text.Json;
 using Quillnest.Protocol;
-using Quillnest.Tests.Support;
 
-namespace Quillnest.Tests.Backend;
+namespace Quillnest.Tests.Support;
 
 /// <summary>One open event stream, read event by event.</summary>
-internal sealed class Listener : IDisposable
+internal sealed class TestListener : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
 
     private readonly HttpResponseMessage response;
     private readonly IAsyncEnumerator<SseItem<string>> events;
 
-    private Listener(HttpResponseMessage response, Stream body)
+    private TestListener(HttpResponseMessage response, Stream body)
     {
         this.response = response;
         events = SseParser.Create(body).EnumerateAsync().GetAsyncEnumerator();
@@ -22,10 +21,10 @@ internal sealed class Listener : IDisposable
     /// <summary>The watched documents as they were when the stream opened.</summary>
     public List<DocumentEvent> Opening { get; } = [];
 
-    public static async Task<Listener> OpenAsync(TestReader reader, params string[] paths)
+    public static async Task<TestListener> OpenAsync(TestReader reader, params string[] paths)
     {
         var response = await reader.SendAsync(EventStream.Address(paths, deviceToken: reader.Uid));
-        var listener = new Listener(response, await response.Content.ReadAsStreamAsync());
+        var listener = new TestListener(response, await response.Content.ReadAsStreamAsync());
         await listener.NextAsync<AccountInfo>(EventStream.Account);
         foreach (var _ in paths) listener.Opening.Add(await listener.NextDocumentAsync());
         await listener.NextAsync<Empty>(EventStream.Ready);
