@@ -9,16 +9,21 @@ internal static class Catalogue
     public const int Forums = 10;
 
     private static readonly string[] Genres = ["Dram", "Gençlik", "Romantik", "Bilim Kurgu", "Fantastik", "Macera"];
+    private static readonly string[] Spellings = ["Macera", "macera", "Adventure", "adventure"];
 
     public static QueryRequest StoryPage => new(
         "Stories",
-        [new("isPublished", Filter.EqualTo, true), new("tags", Filter.ArrayContainsAny, new[] { "Macera", "macera", "Adventure" })],
+        [new("isPublished", Filter.EqualTo, true), new("tags", Filter.ArrayContainsAny, Spellings)],
         [new("title")],
         Limit: 15);
 
     public static QueryRequest ForumPage(string storyId) => new(
         "Posts",
-        [new("ContentId", Filter.EqualTo, storyId), new("RepliedPostId", Filter.EqualTo, ""), new("IsPinned", Filter.EqualTo, false)],
+        [
+            new("ContentId", Filter.EqualTo, storyId),
+            new("RepliedPostId", Filter.EqualTo, ""),
+            new("IsPinned", Filter.EqualTo, false),
+        ],
         [new("Date", Descending: true)],
         Limit: 10);
 

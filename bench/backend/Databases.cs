@@ -18,5 +18,6 @@ internal static class Databases
         await measure("PostgreSQL", database.ConnectionString);
     }
 
-    public static Task<TestBackend> StartAsync(string? postgres) => TestBackend.StartAsync(adjust: options => options with { Postgres = postgres });
+    public static Task<TestBackend> StartAsync(string? postgres) =>
+        TestBackend.StartAsync(adjust: options => options with { Postgres = postgres });
 }

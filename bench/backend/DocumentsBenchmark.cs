@@ -32,7 +32,8 @@ internal sealed class DocumentsBenchmark : IBenchmark
         await Task.WhenAll(Catalogue.FillAsync(small, 1000), Catalogue.FillAsync(large, 100_000));
         var (few, many) = (await small.NewReaderAsync(), await large.NewReaderAsync());
 
-        foreach (var (name, first) in new[] { ("Forum page", Catalogue.ForumPage("s0")), ("Catalogue page", Catalogue.StoryPage) })
+        var pages = new[] { ("Forum page", Catalogue.ForumPage("s0")), ("Catalogue page", Catalogue.StoryPage) };
+        foreach (var (name, first) in pages)
         {
             // From the middle of each list, where a page that is found by counting would cost most.
             async Task<QueryRequest> Midway(TestReader reader, int after) =>
@@ -43,7 +44,8 @@ internal sealed class DocumentsBenchmark : IBenchmark
             var times = new List<(double Few, double Many)>();
             for (var n = 0; n < Samples; n++)
                 times.Add((await TimeAsync(() => few.QueryAsync(amongFew)), await TimeAsync(() => many.QueryAsync(amongMany))));
-            var (fewMedian, manyMedian) = (Report.Percentile(times.Select(t => t.Few), 50), Report.Percentile(times.Select(t => t.Many), 50));
+            var (fewMedian, manyMedian) =
+                (Report.Percentile(times.Select(t => t.Few), 50), Report.Percentile(times.Select(t => t.Many), 50));
             report.Note($"{name} among 100,000 documents, median", manyMedian, "ms");
             report.AtMost($"{name}, 100,000 documents against 1,000", manyMedian / fewMedian, 2, "×");
         }
@@ -55,7 +57,8 @@ internal sealed class DocumentsBenchmark : IBenchmark
         var reader = await backend.NewReaderAsync();
         using var listener = await TestListener.OpenAsync(reader, reader.UserPath);
         var times = new List<double>();
-        for (var n = 0; n < Samples; n++) times.Add(await TimeAsync(() => Task.WhenAll(reader.AddGemsAsync(1), listener.NextDocumentAsync())));
+        for (var n = 0; n < Samples; n++)
+            times.Add(await TimeAsync(() => Task.WhenAll(reader.AddGemsAsync(1), listener.NextDocumentAsync())));
         report.AtMost("From sending a write to a listener hearing it, 99th percentile", Report.Percentile(times, 99), 200, "ms");
     }
 

@@ -88,10 +88,12 @@ internal sealed class ReadersBenchmark : IBenchmark
                 () => reader.QueryAsync(Catalogue.StoryPage),
                 () => reader.QueryAsync(new($"Stories/{story}/Chapters", [new("isPublished", Filter.EqualTo, true)])),
                 () => reader.MergeAsync($"Stories/{story}", new() { ["viewCount"] = new Increment(1) })),
-            < 7 => TimeAsync(() => reader.MergeAsync($"{reader.UserPath}/StoryData/{story}", new() { ["LastCheckpoint"] = $"B{random.Next()}" })),
+            < 7 => TimeAsync(() =>
+                reader.MergeAsync($"{reader.UserPath}/StoryData/{story}", new() { ["LastCheckpoint"] = $"B{random.Next()}" })),
             7 => TimeAsync(
                 () => reader.AddGemsAsync(10),
-                () => reader.CallAsync("purchaseInteractiveChapterById", new() { ["storyId"] = story, ["chapterId"] = random.Next(2, Chapters) })),
+                () => reader.CallAsync(
+                    "purchaseInteractiveChapterById", new() { ["storyId"] = story, ["chapterId"] = random.Next(2, Chapters) })),
             8 => TimeAsync(() => reader.QueryAsync(Catalogue.ForumPage(story))),
             _ => TimeAsync(() => reader.SendPostAsync(story, "Bu bölüm çok güzeldi.")),
         };

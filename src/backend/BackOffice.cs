@@ -34,24 +34,29 @@ public sealed class BackOffice
         {
             await WriteAsync(async transaction =>
             {
-                foreach (var (path, fields) in step) await transaction.PutAsync(Checked(path), FieldValues.Replace(Checked(fields)));
+                foreach (var (path, fields) in step)
+                    await transaction.PutAsync(Checked(path), FieldValues.Replace(Checked(fields)));
             }).ConfigureAwait(false);
         }
     }
 
-    public Task MergeAsync(string path, IDictionary fields) => WriteAsync(transaction => transaction.MergeAsync(Checked(path), Checked(fields)));
+    public Task MergeAsync(string path, IDictionary fields) =>
+        WriteAsync(transaction => transaction.MergeAsync(Checked(path), Checked(fields)));
 
     public Task DeleteAsync(string path) => WriteAsync(transaction => transaction.PutAsync(Checked(path), null));
 
-    /// <summary>Stores the document as an import does: a story gets its forum, a post is counted, a new chapter announced.</summary>
+    /// <summary>
+    /// Stores the document as an import does: a story gets its forum, a post is counted, a new chapter announced.
+    /// </summary>
     public Task PublishAsync(string path, IDictionary fields) => Task.Run(async () =>
     {
-        await WriteAsync(transaction =>
-            new Publisher(transaction, services.Options.Time.Now()).PublishAsync(Checked(path), FieldValues.Replace(Checked(fields))));
+        var (document, now) = (FieldValues.Replace(Checked(fields)), services.Options.Time.Now());
+        await WriteAsync(transaction => new Publisher(transaction, now).PublishAsync(Checked(path), document));
         await services.Topics.DeliverAnnouncementsAsync();
     });
 
-    public Task<ImportResult> ImportContentAsync() => Task.Run(() => services.Importer.ImportAsync(services.Options.ContentDirectory));
+    public Task<ImportResult> ImportContentAsync() =>
+        Task.Run(() => services.Importer.ImportAsync(services.Options.ContentDirectory));
 
     /// <summary>Keeps the file in the data folder, and gives the address that documents name it by.</summary>
     public string AddFile(string name, byte[] bytes) => services.Files.Add(name, bytes);

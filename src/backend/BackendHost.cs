@@ -60,7 +60,9 @@ public sealed class BackendHost : IAsyncDisposable
         return host;
     });
 
-    /// <summary>Completes after SIGTERM or Ctrl+C, once the running requests have finished. Never for an embedded back end.</summary>
+    /// <summary>
+    /// Completes after SIGTERM or Ctrl+C, once the running requests have finished. Never for an embedded back end.
+    /// </summary>
     public Task WaitForShutdownAsync() => app.WaitForShutdownAsync();
 
     /// <summary>Closes the event streams, lets running requests finish, and closes the database.</summary>

@@ -7,7 +7,8 @@ namespace Quillnest.Backend;
 /// <summary>The back end on its own: the service, and the operator's commands on the same database.</summary>
 internal static class Program
 {
-    private static readonly Option<string> Urls = new("--urls") { Description = "Where to listen, such as http://127.0.0.1:5080." };
+    private static readonly Option<string> Urls =
+        new("--urls") { Description = "Where to listen, such as http://127.0.0.1:5080." };
     private static readonly Option<string> Data = new("--data") { Description = "The data folder.", Recursive = true };
     private static readonly Option<string> Content = new("--content") { Description = "The content folder.", Recursive = true };
 
@@ -19,7 +20,8 @@ internal static class Program
         var user = new Argument<string>("user") { Description = "An account's id or username." };
         var days = new Option<ushort>("--days") { Description = "For how long; 0 ends a suspension.", Required = true };
         var suspend = new Command("suspend", "Keep an account from posting.") { user, days };
-        suspend.SetAction(given => OperateAsync(given, commands => commands.SuspendAsync(given.GetRequiredValue(user), given.GetValue(days))));
+        suspend.SetAction(given =>
+            OperateAsync(given, commands => commands.SuspendAsync(given.GetRequiredValue(user), given.GetValue(days))));
 
         var path = new Argument<string>("path") { Description = "A collection such as Reports or Feedbacks, or one document." };
         var show = new Command("show", "Print documents, one JSON object a line.") { path };
@@ -42,11 +44,12 @@ internal static class Program
         return 0;
     }
 
-    private static Task<int> OperateAsync(ParseResult given, Func<OperatorCommands, Task<int>> operate) => RunAsync(given, async (options, log) =>
-    {
-        await using var services = await Services.OpenAsync(options, () => new Uri(options.Urls), log);
-        return await operate(new OperatorCommands(new BackOffice(services), options.Time));
-    });
+    private static Task<int> OperateAsync(ParseResult given, Func<OperatorCommands, Task<int>> operate) =>
+        RunAsync(given, async (options, log) =>
+        {
+            await using var services = await Services.OpenAsync(options, () => new Uri(options.Urls), log);
+            return await operate(new OperatorCommands(new BackOffice(services), options.Time));
+        });
 
     private static async Task<int> RunAsync(ParseResult given, Func<BackendOptions, ILogger, Task<int>> run)
     {

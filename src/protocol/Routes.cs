@@ -54,7 +54,7 @@ public static class Routes
     /// <summary>No token. <see cref="StandInTokenRequest"/> to <see cref="StandInTokenReply"/>; refused like the list.</summary>
     public const string StandInToken = "/auth/stand-in/token";
 
-    /// <summary><see cref="GetRequest"/> to <see cref="GetReply"/>.</summary>
+    /// <summary><see cref="GetRequest"/> to <see cref="GetReply"/>. The oldest supported version needs no token.</summary>
     public const string Get = "/db/get";
 
     /// <summary><see cref="WriteRequest"/> to <see cref="WriteReply"/>, sent once the write is durable. Requests in flight
@@ -86,7 +86,9 @@ public static class Routes
     /// <summary>GET, server-sent events; see <see cref="EventStream"/>.</summary>
     public const string Events = "/events";
 
-    /// <summary>GET, no token. Documents hold addresses such as <c>/files/ay/1.xml?v=HASH</c>, relative to the back end.</summary>
+    /// <summary>
+    /// GET, no token. Documents hold addresses such as <c>/files/ay/1.xml?v=HASH</c>, relative to the back end.
+    /// </summary>
     public const string Files = "/files/";
 
     /// <summary>The web API's base path. POST <c>user</c> below it takes a multipart form with the optional text parts

@@ -9,7 +9,8 @@ namespace Quillnest.Tests.Backend;
 /// <summary>What a shared back end turns away and an embedded one does not.</summary>
 public sealed class AbuseTests : BackendTest
 {
-    private static readonly LimitOptions Two = new() { SignInsPerMinute = 2, NewAccountsPerHour = 2, MailsPerHour = 2, PostsPerMinute = 2 };
+    private static readonly LimitOptions Two =
+        new() { SignInsPerMinute = 2, NewAccountsPerHour = 2, MailsPerHour = 2, PostsPerMinute = 2 };
 
     [Theory]
     [InlineData(Routes.SignInAnonymously, "{}")]
@@ -30,7 +31,8 @@ public sealed class AbuseTests : BackendTest
     {
         var limited = new List<bool>();
 
-        for (var n = 1; n <= 3; n++) limited.Add(await IsLimitedAsync(Routes.SendResetMail, """{"email":"ece@example.com"}""", $"203.0.113.{n}"));
+        for (var n = 1; n <= 3; n++)
+            limited.Add(await IsLimitedAsync(Routes.SendResetMail, """{"email":"ece@example.com"}""", $"203.0.113.{n}"));
 
         Assert.Equal([false, false, true], limited);
     }
@@ -40,7 +42,8 @@ public sealed class AbuseTests : BackendTest
     [InlineData(true, 200)]
     public async Task Posting_is_limited_for_each_account_unless_the_back_end_is_embedded(bool embedded, int third)
     {
-        await using var backend = await TestBackend.StartAsync(adjust: o => o with { Embedded = embedded, StandInProviders = true, Limits = Two with { SignInsPerMinute = 0 } });
+        await using var backend = await TestBackend.StartAsync(
+            adjust: o => o with { Embedded = embedded, StandInProviders = true, Limits = Two with { SignInsPerMinute = 0 } });
         await backend.PublishAsync("Stories/ay", Json("{'isPublished':true}"));
         var (ece, mert) = (await backend.NewReaderAsync(), await backend.NewReaderAsync());
         await ece.LinkAsync(ProviderIds.Google, 0);
@@ -57,7 +60,8 @@ public sealed class AbuseTests : BackendTest
     [Fact]
     public async Task A_shared_back_end_has_no_stand_in_providers_by_default()
     {
-        var asked = Stranger.PostAsync<StandInTokenReply>(Routes.StandInToken, new StandInTokenRequest(ProviderIds.Google, "google-ece"));
+        var asked = Stranger.PostAsync<StandInTokenReply>(
+            Routes.StandInToken, new StandInTokenRequest(ProviderIds.Google, "google-ece"));
 
         Assert.Equal(ErrorCodes.ProviderDisabled, await CodeOf(asked));
     }

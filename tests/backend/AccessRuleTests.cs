@@ -63,7 +63,9 @@ public abstract class AccessRuleTests(Store store) : BackendTest(store)
         string Fill(string text) => text.Replace("@me", me.Uid).Replace("@other", other.Uid);
 
         foreach (var write in Writes)
-            Assert.Equal(write, write with { Status = await StatusOf(me.WriteAsync(write.Op, Fill(write.Path), Json(Fill(write.Fields)))) });
+            Assert.Equal(
+                write,
+                write with { Status = await StatusOf(me.WriteAsync(write.Op, Fill(write.Path), Json(Fill(write.Fields)))) });
 
         Assert.Equal(1L, await Backend.FieldAsync("Stories/ay", "viewCount"));
     }
@@ -111,6 +113,7 @@ public abstract class AccessRuleTests(Store store) : BackendTest(store)
             Assert.Equal(read, (read.Path, await StatusOf(me.GetAsync(read.Path)), await StatusOf(me.QueryAsync(query))));
         }
         Assert.Equal(401, await StatusOf(Stranger.GetAsync("Stories/ay")));
+        Assert.Equal(200, await StatusOf(Stranger.GetAsync("RemoteConfigs/OldestSupportedAppVersion")));
         Assert.Equal(401, await StatusOf(new TestReader(Backend.BaseAddress, me.Uid, "forged").GetAsync(me.UserPath)));
     }
 
@@ -127,7 +130,13 @@ public abstract class AccessRuleTests(Store store) : BackendTest(store)
         AssertJson(Public, Assert.Single(await me.QueryAsync(byName)).Fields);
         using var listener = await TestListener.OpenAsync(me, other.UserPath);
         AssertJson(Public, listener.Opening[0].Fields);
-        QueryRequest[] probes = [new("Users"), new("Users", [byEmail]), new("Users", [.. byName.Where ?? [], byEmail]), byName with { OrderBy = [new("Email")] }];
+        QueryRequest[] probes =
+        [
+            new("Users"),
+            new("Users", [byEmail]),
+            new("Users", [.. byName.Where ?? [], byEmail]),
+            byName with { OrderBy = [new("Email")] },
+        ];
         foreach (var probe in probes) Assert.Equal(403, await StatusOf(me.QueryAsync(probe)));
     }
 
@@ -135,7 +144,8 @@ public abstract class AccessRuleTests(Store store) : BackendTest(store)
     public async Task A_username_belongs_to_one_account_until_it_gives_it_up()
     {
         var readers = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => Backend.NewReaderAsync()));
-        static Task<int> Claim(TestReader reader, string name) => StatusOf(reader.MergeAsync(reader.UserPath, new() { ["Username"] = name }));
+        static Task<int> Claim(TestReader reader, string name) =>
+            StatusOf(reader.MergeAsync(reader.UserPath, new() { ["Username"] = name }));
 
         var outcomes = await Task.WhenAll(readers.Select(reader => Claim(reader, "ece")));
 

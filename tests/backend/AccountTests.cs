@@ -17,7 +17,9 @@ public abstract class AccountTests(Store store) : BackendTest(store)
         var account = await Link(reader, credential);
         await Link(reader, credential);
 
-        Assert.Equal((reader.Uid, false, false, "ece@example.com"), (account.Uid, account.IsAnonymous, account.IsEmailVerified, account.Email));
+        Assert.Equal(
+            (reader.Uid, false, false, "ece@example.com"),
+            (account.Uid, account.IsAnonymous, account.IsEmailVerified, account.Email));
         Assert.Equal(reader.Uid, (await SignIn(credential with { Email = "ECE@example.com" })).Uid);
         Assert.Equal(ErrorCodes.InvalidCredential, await CodeOf(SignIn(credential with { Password = "yanlış-parola" })));
         Assert.Equal(ErrorCodes.InvalidCredential, await CodeOf(SignIn(credential with { Email = "mert@example.com" })));
@@ -41,7 +43,8 @@ public abstract class AccountTests(Store store) : BackendTest(store)
             (null, TestReader.Password, ErrorCodes.InvalidEmail),
         ];
 
-        foreach (var row in cases) Assert.Equal(row, row with { Code = await CodeOf(Link(reader, new(ProviderIds.Password, row.Email, row.Password))) });
+        foreach (var row in cases)
+            Assert.Equal(row, row with { Code = await CodeOf(Link(reader, new(ProviderIds.Password, row.Email, row.Password))) });
 
         Assert.True((await Reload(reader)).IsAnonymous);
     }
@@ -116,7 +119,8 @@ public abstract class AccountTests(Store store) : BackendTest(store)
     {
         var (first, second) = (await Backend.NewReaderAsync(), await Backend.NewReaderAsync());
         var hashedNonce = Convert.ToHexStringLower(SHA256.HashData("raw-nonce"u8));
-        var issued = await Stranger.PostAsync<StandInTokenReply>(Routes.StandInToken, new StandInTokenRequest(ProviderIds.Apple, "apple-ece", hashedNonce));
+        var issued = await Stranger.PostAsync<StandInTokenReply>(
+            Routes.StandInToken, new StandInTokenRequest(ProviderIds.Apple, "apple-ece", hashedNonce));
         var credential = new Credential(ProviderIds.Apple, Token: issued.Token, RawNonce: "raw-nonce");
 
         Credential[] forged =
@@ -150,18 +154,21 @@ public abstract class AccountTests(Store store) : BackendTest(store)
         {
             var documents = await Backend.ListAsync(collection);
             Assert.NotEmpty(documents);
-            kept += string.Concat(documents.Select(document => document.Id + Encoding.UTF8.GetString(ValueCodec.Encode(document.Fields))));
+            kept += string.Concat(
+                documents.Select(document => document.Id + Encoding.UTF8.GetString(ValueCodec.Encode(document.Fields))));
         }
 
         Assert.Contains(Routes.SignIn, kept);
         foreach (var secret in new[] { TestReader.Password, reader.Token ?? "", code }) Assert.DoesNotContain(secret, kept);
     }
 
-    private static Task<AccountInfo> Link(TestReader reader, Credential credential) => reader.PostAsync<AccountInfo>(Routes.Link, credential);
+    private static Task<AccountInfo> Link(TestReader reader, Credential credential) =>
+        reader.PostAsync<AccountInfo>(Routes.Link, credential);
 
     private static Task<AccountInfo> Reload(TestReader reader) => reader.PostAsync<AccountInfo>(Routes.Reload, new Empty());
 
-    private Task<Empty> Reset(string code, string password) => Stranger.PostAsync<Empty>(Routes.ResetPassword, new ResetPasswordRequest(code, password));
+    private Task<Empty> Reset(string code, string password) =>
+        Stranger.PostAsync<Empty>(Routes.ResetPassword, new ResetPasswordRequest(code, password));
 
     private async Task<IReadOnlyList<string>> ProvidersOf(string email) =>
         (await Stranger.PostAsync<ProvidersReply>(Routes.LookUpProviders, new EmailRequest(email))).Providers;

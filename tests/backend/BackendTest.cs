@@ -37,7 +37,8 @@ public abstract class BackendTest(Store store = Store.Sqlite) : IAsyncLifetime
     }
 
     /// <summary>Fields from JSON in which single quotes stand for double ones.</summary>
-    public static Dictionary<string, object?> Json(string json) => ValueCodec.DecodeFields(Encoding.UTF8.GetBytes(json.Replace('\'', '"')));
+    public static Dictionary<string, object?> Json(string json) =>
+        ValueCodec.DecodeFields(Encoding.UTF8.GetBytes(json.Replace('\'', '"')));
 
     /// <summary>The status that a request is answered with.</summary>
     public static async Task<int> StatusOf(Task request)
@@ -57,7 +58,8 @@ public abstract class BackendTest(Store store = Store.Sqlite) : IAsyncLifetime
     protected static async Task<string> CodeOf(Task request) => (await Assert.ThrowsAsync<Refusal>(() => request)).Code;
 
     protected static void AssertJson(string expected, object? actual) =>
-        Assert.Equal(Encoding.UTF8.GetString(ValueCodec.Encode(Json(expected))), Encoding.UTF8.GetString(ValueCodec.Encode(actual)));
+        Assert.Equal(
+            Encoding.UTF8.GetString(ValueCodec.Encode(Json(expected))), Encoding.UTF8.GetString(ValueCodec.Encode(actual)));
 
     protected virtual BackendOptions Adjust(BackendOptions options) => options;
 

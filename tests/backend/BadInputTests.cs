@@ -1,7 +1,6 @@
 using System.Net.Sockets;
 using System.Text;
 using Quillnest.Protocol;
-using Quillnest.Tests.Support;
 
 namespace Quillnest.Tests.Backend;
 
@@ -17,21 +16,30 @@ public abstract class BadInputTests(Store store) : BackendTest(store)
         string Merge(string fields) => $"{{'op':'merge','path':'{reader.UserPath}','fields':{fields}}}";
         static string Nested(int depth) => string.Concat(Enumerable.Repeat("{'a':", depth)) + "1" + new string('}', depth);
         string[] anyRoute = ["", "{", "null", "[]", "5", "{} x", Nested(5000)[..^1]];
-        string[] paths = ["", "/", "Stories", "Stories//a/b", "Stories/../Users/x", "Stories/a\\u0000", "Stories/\\ud800", $"Stories/{new string('x', 500)}"];
+        string[] paths =
+        [
+            "", "/", "Stories", "Stories//a/b", "Stories/../Users/x", "Stories/a\\u0000", "Stories/\\ud800",
+            $"Stories/{new string('x', 500)}",
+        ];
         string[] fields =
         [
-            "null", "[]", "{'':1}", "{'$x':1}", "{'a\\u0000':1}", "{'a':'\\udc00'}", "{'a':1e999}", "{'a':{'$time':'dün'}}", "{'$increment':1}",
-            "{'a':{'$increment':'1'}}", "{'a':[{'$increment':1}]}", "{'a':{'$time':'2026-01-02','b':1}}", "{'Username':5}",
-            "{'fine':1,'max':{'$increment':1}}", Nested(30), Nested(5000),
+            "null", "[]", "{'':1}", "{'$x':1}", "{'a\\u0000':1}", "{'a':'\\udc00'}", "{'a':1e999}", "{'a':{'$time':'dün'}}",
+            "{'$increment':1}", "{'a':{'$increment':'1'}}", "{'a':[{'$increment':1}]}", "{'a':{'$time':'2026-01-02','b':1}}",
+            "{'Username':5}", "{'fine':1,'max':{'$increment':1}}", Nested(30), Nested(5000),
         ];
         string[] clauses =
         [
-            "'where':5", "'where':[null]", "'where':[['a','<',1]]", "'where':[['a','==']]", "'where':[['a','array-contains-any',[]]]",
-            "'where':[['a','array-contains-any',1]]", "'where':[['$a','==',1]]", "'where':[['a','==',{'$increment':1}]]", "'orderBy':[null]",
-            "'orderBy':[['a','up']]", "'limit':0", "'limit':1.5", "'limit':99999999999", "'startAfter':'a'", "'startAfter':{'id':'a','fields':null}",
+            "'where':5", "'where':[null]", "'where':[['a','<',1]]", "'where':[['a','==']]",
+            "'where':[['a','array-contains-any',[]]]", "'where':[['a','array-contains-any',1]]", "'where':[['$a','==',1]]",
+            "'where':[['a','==',{'$increment':1}]]", "'orderBy':[null]", "'orderBy':[['a','up']]", "'limit':0", "'limit':1.5",
+            "'limit':99999999999", "'startAfter':'a'", "'startAfter':{'id':'a','fields':null}",
             "'orderBy':[['title','asc']],'endBefore':{'id':'a','fields':{}}",
         ];
-        string[] routes = [Routes.Get, Routes.Write, Routes.Query, Routes.SignIn, Routes.Link, Routes.SubscribeToTopic, Routes.Functions + "likeStory"];
+        string[] routes =
+        [
+            Routes.Get, Routes.Write, Routes.Query, Routes.SignIn, Routes.Link, Routes.SubscribeToTopic,
+            Routes.Functions + "likeStory",
+        ];
         (string Route, string Body)[] requests =
         [
             .. routes.SelectMany(route => anyRoute.Append("{}").Select(body => (route, body))),
@@ -47,9 +55,12 @@ public abstract class BadInputTests(Store store) : BackendTest(store)
         ];
 
         foreach (var (route, body) in requests)
-            Assert.Equal((route, body, 400), (route, body, await StatusOf(reader.SendAsync(route, new StringContent(body.Replace('\'', '"'))))));
+            Assert.Equal(
+                (route, body, 400),
+                (route, body, await StatusOf(reader.SendAsync(route, new StringContent(body.Replace('\'', '"'))))));
 
-        Assert.Equal(400, await StatusOf(reader.SendAsync(Routes.Get, new ByteArrayContent([.. "{\"path\":\"a/"u8, 0xFF, .. "\"}"u8]))));
+        Assert.Equal(
+            400, await StatusOf(reader.SendAsync(Routes.Get, new ByteArrayContent([.. "{\"path\":\"a/"u8, 0xFF, .. "\"}"u8]))));
         Assert.Equal(404, await StatusOf(reader.CallAsync("unknown", [])));
         Assert.Equal(405, await StatusOf(reader.SendAsync(Routes.Write)));
         Assert.Equal(before, ValueCodec.Encode(await Backend.GetAsync(reader.UserPath)));
@@ -63,7 +74,8 @@ public abstract class BadInputTests(Store store) : BackendTest(store)
         await reader.MergeAsync(reader.UserPath, new() { ["a"] = half });
 
         Assert.Equal(413, await StatusOf(reader.MergeAsync(reader.UserPath, new() { ["b"] = half })));
-        var reply = await SendRawAsync($"POST {Routes.Write}", $"Authorization: Bearer {reader.Token}\r\nContent-Length: 1100000\r\n");
+        var reply = await SendRawAsync(
+            $"POST {Routes.Write}", $"Authorization: Bearer {reader.Token}\r\nContent-Length: 1100000\r\n");
         Assert.StartsWith("HTTP/1.1 413", reply);
         Assert.Contains("\"error\":", reply);
     }
@@ -85,7 +97,8 @@ public abstract class BadInputTests(Store store) : BackendTest(store)
     {
         using var client = new TcpClient();
         await client.ConnectAsync(Backend.BaseAddress.Host, Backend.BaseAddress.Port);
-        await client.GetStream().WriteAsync(Encoding.UTF8.GetBytes($"{request} HTTP/1.1\r\nHost: x\r\nConnection: close\r\n{headers}\r\n"));
+        await client.GetStream().WriteAsync(
+            Encoding.UTF8.GetBytes($"{request} HTTP/1.1\r\nHost: x\r\nConnection: close\r\n{headers}\r\n"));
         using var reply = new StreamReader(client.GetStream());
         return await reply.ReadToEndAsync();
     }

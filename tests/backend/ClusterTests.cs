@@ -34,7 +34,7 @@ public sealed class ClusterTests() : BackendTest(Store.Postgres)
     }
 
     [Fact]
-    public Task Killing_one_instance_under_load_loses_nothing_and_a_running_app_recovers() => UnderLoadAsync(async (victim, crowd) =>
+    public Task Killing_an_instance_under_load_loses_nothing_and_its_app_recovers() => UnderLoadAsync(async (victim, crowd) =>
     {
         await victim.KillAsync();
         await crowd.RoundsAsync(10);
@@ -69,7 +69,9 @@ public sealed class ClusterTests() : BackendTest(Store.Postgres)
         });
     }
 
-    /// <summary>Runs a fault against the instance that an app is using. The fault gives the process that replaces it, if any.</summary>
+    /// <summary>
+    /// Runs a fault against the instance that an app is using. The fault gives the process that replaces it, if any.
+    /// </summary>
     private async Task UnderLoadAsync(Func<BackendProcess, Crowd, Task<BackendProcess?>> fault)
     {
         await using var crowd = await Crowd.GatherAsync(Backend);

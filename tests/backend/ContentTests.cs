@@ -89,7 +89,8 @@ public abstract class ContentTests(Store store) : BackendTest(store)
         await Backend.ImportContentAsync();
         Assert.Equal(true, await Backend.FieldAsync(post, "IsPinned"));
 
-        foreach (var path in new[] { post, "Posts/welcome", "Stories/ay" }) File.Delete(Path.Combine(ContentDirectory, $"documents/{path}.json"));
+        foreach (var path in new[] { post, "Posts/welcome", "Stories/ay" })
+            File.Delete(Path.Combine(ContentDirectory, $"documents/{path}.json"));
         await Backend.ImportContentAsync();
 
         var left = Assert.Single(await Backend.ListAsync("Posts")).Fields;
@@ -121,7 +122,8 @@ public abstract class ContentTests(Store store) : BackendTest(store)
         Assert.Empty(await NotificationsOf(other));
 
         await Backend.DeleteAsync($"{follower.UserPath}/Notifications/NotificationData");
-        foreach (var published in new[] { false, true }) await Backend.PublishAsync("Stories/ay/Chapters/2", new() { ["isPublished"] = published });
+        foreach (var published in new[] { false, true })
+            await Backend.PublishAsync("Stories/ay/Chapters/2", new() { ["isPublished"] = published });
         Assert.Empty(await NotificationsOf(follower));
     }
 

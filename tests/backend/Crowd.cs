@@ -1,11 +1,14 @@
 using System.Collections.Concurrent;
+using System.Net.Sockets;
 using Quillnest.Backend;
 using Quillnest.Protocol;
 using Quillnest.Tests.Support;
 
 namespace Quillnest.Tests.Backend;
 
-/// <summary>Readers who save, buy, post and like without pause through whatever fails, and remember what was acknowledged.</summary>
+/// <summary>
+/// Readers who save, buy, post and like without pause through whatever fails, and remember what was acknowledged.
+/// </summary>
 internal sealed class Crowd : IAsyncDisposable
 {
     private const int Size = 4;
@@ -26,7 +29,8 @@ internal sealed class Crowd : IAsyncDisposable
     public static async Task<Crowd> GatherAsync(TestBackend backend)
     {
         await backend.PublishAsync("Stories/ay", new() { ["isPublished"] = true, ["episodeCost"] = Price });
-        await backend.PutManyAsync(Enumerable.Range(1, Chapters).Select(n => ($"Stories/ay/Chapters/{n}", new Dictionary<string, object?>())));
+        await backend.PutManyAsync(
+            Enumerable.Range(1, Chapters).Select(n => ($"Stories/ay/Chapters/{n}", new Dictionary<string, object?>())));
         await backend.PublishAsync("Posts/thread", new() { ["ContentId"] = "ay", ["Text"] = "Selam" });
         var readers = await Task.WhenAll(Enumerable.Range(0, Size).Select(n => backend.NewWriterAsync($"okur{n}")));
         foreach (var reader in readers) await reader.AddGemsAsync(Gems);
@@ -34,13 +38,15 @@ internal sealed class Crowd : IAsyncDisposable
     }
 
     /// <summary>Each reader takes the instances in turn, a round at each.</summary>
-    public void Start(params Uri[] instances) => running.AddRange(Readers.Select(reader => Task.Run(() => RunAsync(reader, instances))));
+    public void Start(params Uri[] instances) =>
+        running.AddRange(Readers.Select(reader => Task.Run(() => RunAsync(reader, instances))));
 
     /// <summary>Waits until that many more rounds have gone through without a failure.</summary>
     public async Task RoundsAsync(int count)
     {
         while (rounds.Wait(0)) { }
-        for (var n = 0; n < count; n++) await await Task.WhenAny([rounds.WaitAsync(), .. running]).WaitAsync(TimeSpan.FromMinutes(2));
+        for (var n = 0; n < count; n++)
+            await await Task.WhenAny([rounds.WaitAsync(), .. running]).WaitAsync(TimeSpan.FromMinutes(2));
     }
 
     public async Task StopAsync()
@@ -51,27 +57,32 @@ internal sealed class Crowd : IAsyncDisposable
 
     public async Task AssertNothingLostAsync(TestBackend backend)
     {
-        foreach (var path in acknowledged) Assert.True(await backend.GetAsync(path) is not null, $"{path} was acknowledged and is gone.");
+        foreach (var path in acknowledged)
+            Assert.True(await backend.GetAsync(path) is not null, $"{path} was acknowledged and is gone.");
 
         var posts = await backend.ListAsync("Posts");
         Assert.Equal((long)posts.Count, await backend.FieldAsync("StoryForums/ay", "TotalPostCount"));
         Assert.Equal(posts.Count - 1L, await backend.FieldAsync("Posts/thread", "ReplyCount"));
-        Assert.Equal(posts.Count - 1, (await backend.BackOffice.QueryAsync(new("Posts", [new("RepliedPostId", Filter.EqualTo, "thread")], [new("Date")]))).Count);
-        foreach (var post in posts) Assert.Equal((long)(await backend.ListAsync($"Posts/{post.Id}/Likes")).Count, post.Fields["LikeCount"]);
+        var indexed = new QueryRequest("Posts", [new("RepliedPostId", Filter.EqualTo, "thread")], [new("Date")]);
+        Assert.Equal(posts.Count - 1, (await backend.BackOffice.QueryAsync(indexed)).Count);
+        foreach (var post in posts)
+            Assert.Equal((long)(await backend.ListAsync($"Posts/{post.Id}/Likes")).Count, post.Fields["LikeCount"]);
 
         foreach (var reader in Readers)
         {
             var last = await backend.FieldAsync($"{reader.UserPath}/StoryData/ay", "LastPurchasedEpisode") as long? ?? 1;
             Assert.InRange(last, bought.GetValueOrDefault(reader.Uid, 1), Chapters);
             Assert.Equal(Gems - ((last - 1) * Price), await backend.FieldAsync(reader.UserPath, "UserCurrencies", "ZentraGems"));
-            var likes = posts.Where(post => reader.Uid.Equals(post.Fields["OwnerUserId"])).Sum(post => post.Fields["LikeCount"] as long?);
+            var likes = posts.Where(post => reader.Uid.Equals(post.Fields["OwnerUserId"]))
+                .Sum(post => post.Fields["LikeCount"] as long?);
             Assert.Equal(likes, await backend.FieldAsync(reader.UserPath, "Karma"));
         }
     }
 
     public async ValueTask DisposeAsync()
     {
-        await StopAsync().ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing | ConfigureAwaitOptions.ContinueOnCapturedContext);
+        await StopAsync().ConfigureAwait(
+            ConfigureAwaitOptions.SuppressThrowing | ConfigureAwaitOptions.ContinueOnCapturedContext);
         stop.Dispose();
     }
 
@@ -97,7 +108,8 @@ internal sealed class Crowd : IAsyncDisposable
                 acknowledged.Enqueue($"Posts/{post}/Likes/{reader.Uid}");
                 rounds.Release();
             }
-            catch (Exception error) when (error is HttpRequestException or IOException or System.Net.Sockets.SocketException or Refusal { Status: 503 })
+            catch (Exception error)
+                when (error is HttpRequestException or IOException or SocketException or Refusal { Status: 503 })
             {
                 // Keeps the crowd from spinning while nothing answers.
                 await Task.Delay(20);

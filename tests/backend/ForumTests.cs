@@ -63,7 +63,8 @@ public abstract class ForumTests(Store store) : BackendTest(store)
         Time.Now += TimeSpan.FromMinutes(5);
         var reply = $"Posts/{await mert.SendPostAsync("ay", "Merhaba", thread, ece)}";
         async Task<(object?, object?)> Counts() =>
-            (await Backend.FieldAsync($"Posts/{thread}", "ReplyCount"), await Backend.FieldAsync("StoryForums/ay", "TotalPostCount"));
+            (await Backend.FieldAsync($"Posts/{thread}", "ReplyCount"),
+                await Backend.FieldAsync("StoryForums/ay", "TotalPostCount"));
 
         Assert.Equal((1L, 2L), await Counts());
         Assert.Equal(Timestamp.FromDateTimeOffset(Time.Now), await Backend.FieldAsync("StoryForums/ay", "UpdatedAt"));
@@ -118,7 +119,8 @@ public abstract class ForumTests(Store store) : BackendTest(store)
     [Fact]
     public async Task Nobody_is_notified_who_turned_it_off_or_never_wrote_in_the_thread()
     {
-        var (ece, mert, bystander) = (await Backend.NewWriterAsync("ece"), await Backend.NewWriterAsync("mert"), await Backend.NewReaderAsync());
+        var (ece, mert, bystander) =
+            (await Backend.NewWriterAsync("ece"), await Backend.NewWriterAsync("mert"), await Backend.NewReaderAsync());
         await ece.MergeAsync(ece.UserPath, Json("{'RemoteClientSettings':{'ForumNotificationsEnabled':false}}"));
         var thread = await ece.SendPostAsync("ay", "Selam");
 

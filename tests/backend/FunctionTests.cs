@@ -1,4 +1,3 @@
-using Quillnest.Protocol;
 using Quillnest.Tests.Support;
 
 namespace Quillnest.Tests.Backend;
@@ -8,7 +7,8 @@ public abstract class FunctionTests(Store store) : BackendTest(store)
 {
     private const string Scenario = """
         <episode><scene>
-          <dialogue line_id="B12"><op_count>4</op_count><op_2_cost> G15 </op_2_cost><op_3_cost>50</op_3_cost><op_4_cost>G-5</op_4_cost></dialogue>
+          <dialogue line_id="B12"><op_count>4</op_count><op_2_cost> G15 </op_2_cost>
+              <op_3_cost>50</op_3_cost><op_4_cost>G-5</op_4_cost></dialogue>
           <dialogue line_id="B12"><op_count>1</op_count><op_1_cost>G99</op_1_cost></dialogue>
         </scene></episode>
         """;
@@ -22,14 +22,16 @@ public abstract class FunctionTests(Store store) : BackendTest(store)
         await Backend.PutManyAsync(
             from story in new[] { "ay", "su" }
             from n in Enumerable.Range(1, 6)
-            select ($"Stories/{story}/Chapters/{n}", new Dictionary<string, object?> { ["isFree"] = n == 6, ["scenarioUrl"] = scenario }));
+            select ($"Stories/{story}/Chapters/{n}",
+                new Dictionary<string, object?> { ["isFree"] = n == 6, ["scenarioUrl"] = scenario }));
     }
 
     [Theory]
     [InlineData("purchaseInteractiveChapter", "ay", "StoryData", "LastPurchasedEpisode")]
     [InlineData("purchaseInteractiveChapterById", "ay", "StoryData", "LastPurchasedEpisode")]
     [InlineData("purchaseTextStoryEpisode", "su", "TextStoryData", "LastPurchasedChapter")]
-    public async Task A_chapter_is_charged_only_when_it_is_paid_unowned_and_affordable(string function, string story, string records, string field)
+    public async Task A_chapter_is_charged_only_when_it_is_paid_unowned_and_affordable(
+        string function, string story, string records, string field)
     {
         var reader = await ReaderWithAsync(gems: 25);
         (object Chapter, int Status, long Gems, long? Last)[] steps =
@@ -51,14 +53,17 @@ public abstract class FunctionTests(Store store) : BackendTest(store)
     {
         var reader = await ReaderWithAsync(gems: 15);
         Task<Dictionary<string, object?>> Call(string function, int option, string line = "B12") =>
-            reader.CallAsync(function, new() { ["storyId"] = "ay", ["chapterId"] = "1", ["lineId"] = line, ["optionIndex"] = option });
+            reader.CallAsync(
+                function, new() { ["storyId"] = "ay", ["chapterId"] = "1", ["lineId"] = line, ["optionIndex"] = option });
 
         AssertJson("{'data':[0,15,0,0]}", await Call("optionPrices", 0));
         await Call("purchaseOption", 0);
         await Task.WhenAll(Enumerable.Range(0, 5).Select(_ => Call("purchaseOption", 1)));
 
         Assert.Equal(0, await GemsOf(reader));
-        AssertJson("{'EpisodeId':1,'PurchasedOptions':{'B12':[1]}}", await Backend.GetAsync($"{reader.UserPath}/StoryData/ay/EpisodeData/1"));
+        AssertJson(
+            "{'EpisodeId':1,'PurchasedOptions':{'B12':[1]}}",
+            await Backend.GetAsync($"{reader.UserPath}/StoryData/ay/EpisodeData/1"));
         Assert.Equal(404, await StatusOf(Call("purchaseOption", 4)));
         Assert.Equal(400, await StatusOf(Call("purchaseOption", -1)));
         Assert.Equal(404, await StatusOf(Call("optionPrices", 0, "B12' or '1'='1")));
@@ -72,10 +77,12 @@ public abstract class FunctionTests(Store store) : BackendTest(store)
     {
         var reader = await ReaderWithAsync(gems: 75);
         var stories = Enumerable.Range(0, 10).Select(i => $"s{i}").ToList();
-        await Backend.PutManyAsync(stories.SelectMany(id => new[] { ($"Stories/{id}", Json("{'episodeCost':10}")), ($"Stories/{id}/Chapters/2", []) }));
+        await Backend.PutManyAsync(
+            stories.SelectMany(id => new[] { ($"Stories/{id}", Json("{'episodeCost':10}")), ($"Stories/{id}/Chapters/2", []) }));
 
         var outcomes = await Task.WhenAll(Enumerable.Range(0, 50).Select(i =>
-            StatusOf(reader.CallAsync("purchaseInteractiveChapter", new() { ["storyId"] = stories[i % 10], ["chapterId"] = "2" }))));
+            StatusOf(reader.CallAsync(
+                "purchaseInteractiveChapter", new() { ["storyId"] = stories[i % 10], ["chapterId"] = "2" }))));
 
         Assert.Equal(5, await GemsOf(reader));
         Assert.Equal(7, (await Backend.ListAsync($"{reader.UserPath}/StoryData")).Count);
@@ -85,13 +92,15 @@ public abstract class FunctionTests(Store store) : BackendTest(store)
     [Theory]
     [InlineData("likeStory", "ay", "su", "StoryData")]
     [InlineData("likeTextStory", "su", "ay", "TextStoryData")]
-    public async Task A_like_toggles_for_the_caller_whatever_user_it_names(string function, string story, string otherKind, string records)
+    public async Task A_like_toggles_for_the_caller_whatever_user_it_names(
+        string function, string story, string otherKind, string records)
     {
         var (reader, named) = (await Backend.NewReaderAsync(), await Backend.NewReaderAsync());
 
         foreach (var (liked, count) in new[] { (true, 1L), (false, 0L) })
         {
-            AssertJson("{'status':'true'}", await reader.CallAsync(function, new() { ["storyId"] = story, ["userId"] = named.Uid }));
+            AssertJson(
+                "{'status':'true'}", await reader.CallAsync(function, new() { ["storyId"] = story, ["userId"] = named.Uid }));
             Assert.Equal(liked, await Backend.FieldAsync($"{reader.UserPath}/{records}/{story}", "IsLiked"));
             Assert.Equal(count, await Backend.FieldAsync($"Stories/{story}", "favCount"));
         }
@@ -119,7 +128,8 @@ public abstract class FunctionTests(Store store) : BackendTest(store)
         return reader;
     }
 
-    private async Task<long> GemsOf(TestReader reader) => Assert.IsType<long>(await Backend.FieldAsync(reader.UserPath, "UserCurrencies", "ZentraGems"));
+    private async Task<long> GemsOf(TestReader reader) =>
+        Assert.IsType<long>(await Backend.FieldAsync(reader.UserPath, "UserCurrencies", "ZentraGems"));
 
     public sealed class OnSqlite() : FunctionTests(Store.Sqlite);
 

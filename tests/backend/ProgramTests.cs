@@ -59,7 +59,8 @@ public abstract class ProgramTests(Store store) : BackendTest(store)
         await Backend.PublishAsync("Stories/ay", Json("{'isPublished':true}"));
         var ece = await Backend.NewWriterAsync("ece");
         await ece.MergeAsync("Reports/p1", Json("{'ReportedReasons':{'Spam':true}}"));
-        Task<(int ExitCode, string Output)> Run(params string[] arguments) => BackendProcess.RunAsync(Backend.DataDirectory, Postgres, arguments);
+        Task<(int ExitCode, string Output)> Run(params string[] arguments) =>
+            BackendProcess.RunAsync(Backend.DataDirectory, Postgres, arguments);
 
         Assert.Contains("""{"id":"p1","fields":{"ReportedReasons":{"Spam":true}}}""", (await Run("show", "Reports")).Output);
         Assert.Equal(1, (await Run("suspend", "nobody", "--days", "3")).ExitCode);

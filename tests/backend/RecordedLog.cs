@@ -10,7 +10,8 @@ public sealed class RecordedLog : ILoggerFactory, ILogger
 
     public string Text => string.Join('\n', lines);
 
-    public void Log<TState>(LogLevel level, EventId id, TState state, Exception? error, Func<TState, Exception?, string> format) =>
+    public void Log<TState>(
+        LogLevel level, EventId id, TState state, Exception? error, Func<TState, Exception?, string> format) =>
         lines.Enqueue($"{level} {format(state, error)} {error}");
 
     public bool IsEnabled(LogLevel level) => true;

@@ -23,7 +23,8 @@ public abstract class SchemaTests(Store store) : BackendTest(store)
 
         var hosts = await Task.WhenAll(Enumerable.Range(0, 3).Select(_ => BackendHost.StartAsync(options)));
 
-        var (forums, posts) = (await hosts[0].BackOffice.QueryAsync(new("StoryForums")), await hosts[2].BackOffice.QueryAsync(new("Posts")));
+        var (forums, posts) =
+            (await hosts[0].BackOffice.QueryAsync(new("StoryForums")), await hosts[2].BackOffice.QueryAsync(new("Posts")));
         foreach (var host in hosts) await host.DisposeAsync();
         Assert.NotEmpty(posts);
         Assert.Equal(posts.Count, forums.Sum(forum => forum.Fields["TotalPostCount"] as long?));

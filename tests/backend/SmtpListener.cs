@@ -28,11 +28,19 @@ internal sealed class SmtpListener : IDisposable
             if (command == "DATA")
             {
                 await Say("354 go on");
-                while (await input.ReadLineAsync() is { } line and not ".") data.Append(line.StartsWith('.') ? line[1..] : line).Append("\r\n");
+                while (await input.ReadLineAsync() is { } line and not ".")
+                    data.Append(line.StartsWith('.') ? line[1..] : line).Append("\r\n");
             }
-            await Say(command[..4] switch { "EHLO" => "250-loopback\r\n250 AUTH PLAIN", "AUTH" => "235 welcome", "QUIT" => "221 bye", _ => "250 ok" });
+            await Say(command[..4] switch
+            {
+                "EHLO" => "250-loopback\r\n250 AUTH PLAIN",
+                "AUTH" => "235 welcome",
+                "QUIT" => "221 bye",
+                _ => "250 ok",
+            });
         }
-        return (commands, data.Length == 0 ? null : await MimeMessage.LoadAsync(new MemoryStream(Encoding.UTF8.GetBytes(data.ToString()))));
+        using var mail = new MemoryStream(Encoding.UTF8.GetBytes(data.ToString()));
+        return (commands, data.Length == 0 ? null : await MimeMessage.LoadAsync(mail));
     }
 
     public void Dispose() => listener.Dispose();

@@ -41,7 +41,8 @@ public sealed class SmtpTests : BackendTest, IDisposable
         };
         var (_, page) = await MailedAsync(TestReader.Http.SendAsync(request));
         async Task<string> Submit(string password) =>
-            await (await TestReader.Http.PostAsync(page, new FormUrlEncodedContent([new("password", password)]))).Content.ReadAsStringAsync();
+            await (await TestReader.Http.PostAsync(page, new FormUrlEncodedContent([new("password", password)])))
+                .Content.ReadAsStringAsync();
 
         Assert.Contains("<form", await TestReader.Http.GetStringAsync(page));
         Assert.Contains("<form", await Submit("kısa"));
@@ -56,7 +57,8 @@ public sealed class SmtpTests : BackendTest, IDisposable
     public async Task By_default_nothing_is_sent_to_a_server_that_cannot_encrypt_and_the_reader_is_told_so()
     {
         await using var strict = await TestBackend.StartAsync(
-            logging: Log, adjust: options => Adjust(options) with { Smtp = Adjust(options).Smtp with { Security = new SmtpOptions().Security } });
+            logging: Log,
+            adjust: options => Adjust(options) with { Smtp = Adjust(options).Smtp with { Security = new SmtpOptions().Security } });
         var reader = await RegisteredAsync(strict);
         var receiving = server.ReceiveAsync();
 
@@ -70,7 +72,14 @@ public sealed class SmtpTests : BackendTest, IDisposable
     {
         Embedded = false,
         PublicAddress = new Uri(PublicAddress),
-        Smtp = new() { Host = "127.0.0.1", Port = server.Port, Security = SmtpSecurity.None, User = "postaci", Password = "posta-parolasi" },
+        Smtp = new()
+        {
+            Host = "127.0.0.1",
+            Port = server.Port,
+            Security = SmtpSecurity.None,
+            User = "postaci",
+            Password = "posta-parolasi",
+        },
     };
 
     private static async Task<TestReader> RegisteredAsync(TestBackend backend)

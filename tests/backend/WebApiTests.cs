@@ -10,7 +10,8 @@ public sealed class WebApiTests : BackendTest
     {
         const string Route = Routes.WebApi + "user";
         var reader = await Backend.NewReaderAsync();
-        static MultipartFormDataContent Form(string tags) => new() { { new StringContent("1"), "avatarId" }, { new StringContent(tags), "favouriteTagId" } };
+        static MultipartFormDataContent Form(string tags) =>
+            new() { { new StringContent("1"), "avatarId" }, { new StringContent(tags), "favouriteTagId" } };
 
         Assert.Equal(200, await StatusOf(reader.SendAsync(Route, Form("3,5"))));
         Assert.Equal(200, await StatusOf(reader.SendAsync(Route, new MultipartFormDataContent())));
@@ -27,6 +28,7 @@ public sealed class WebApiTests : BackendTest
 
         using var page = await Stranger.SendAsync(Routes.PrivacyPolicyPage);
 
-        Assert.Contains("<h1>Gizlilik</h1>\n<p>&lt;script&gt;çerez yok&lt;/script&gt;</p>", await page.Content.ReadAsStringAsync());
+        Assert.Contains(
+            "<h1>Gizlilik</h1>\n<p>&lt;script&gt;çerez yok&lt;/script&gt;</p>", await page.Content.ReadAsStringAsync());
     }
 }

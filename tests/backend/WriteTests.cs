@@ -16,7 +16,8 @@ public abstract class WriteTests(Store store) : BackendTest(store)
         [
             ("set", "{'a':{'$increment':2}}", "{'a':2}"),
             ("merge", "{'m':{'z':2},'l':[3]}", "{'a':1,'m':{'x':1,'y':{'n':5},'z':2},'l':[3]}"),
-            ("merge", "{'m':{'y':{'n':{'$increment':-7},'o':{'$increment':1}}},'l':0}", "{'a':1,'m':{'x':1,'y':{'n':-2,'o':1}},'l':0}"),
+            ("merge", "{'m':{'y':{'n':{'$increment':-7},'o':{'$increment':1}}},'l':0}",
+                "{'a':1,'m':{'x':1,'y':{'n':-2,'o':1}},'l':0}"),
             ("merge", "{'m':null,'l':{'$removeWhere':['id','p']}}", "{'a':1,'m':null,'l':[{'id':'q'},2]}"),
             ("update", "{'a':{'$increment':1},'m':{'z':2},'l':[],'m.x':3}", "{'a':2,'m':{'z':2},'l':[],'m.x':3}"),
         ];

@@ -22,18 +22,20 @@ public sealed class BackendProcess : IAsyncDisposable
             RedirectStandardError = true,
             WorkingDirectory = dataDirectory,
         };
-        foreach (var name in start.Environment.Keys.Where(name => name.StartsWith("QUILLNEST_", StringComparison.Ordinal)).ToList())
-            start.Environment.Remove(name);
+        var inherited = start.Environment.Keys.Where(name => name.StartsWith("QUILLNEST_", StringComparison.Ordinal));
+        foreach (var name in inherited.ToList()) start.Environment.Remove(name);
         start.Environment["QUILLNEST_POSTGRES"] = postgres;
         start.Environment["QUILLNEST_CONTENT"] = Path.Combine(dataDirectory, "content");
-        foreach (var limit in new[] { "SignInsPerMinute", "NewAccountsPerHour", "PostsPerMinute" }) start.Environment[$"QUILLNEST_LIMITS__{limit}"] = "0";
+        foreach (var limit in new[] { "SignInsPerMinute", "NewAccountsPerHour", "PostsPerMinute" })
+            start.Environment[$"QUILLNEST_LIMITS__{limit}"] = "0";
         process = new Process { StartInfo = start };
         process.ErrorDataReceived += (_, line) => Hear(line.Data);
         process.Start();
         process.BeginErrorReadLine();
     }
 
-    public Uri Address => listening.Task.IsCompletedSuccessfully ? listening.Task.Result : throw new InvalidOperationException("Not listening.");
+    public Uri Address =>
+        listening.Task.IsCompletedSuccessfully ? listening.Task.Result : throw new InvalidOperationException("Not listening.");
 
     public ConcurrentQueue<string> Log { get; } = [];
 
@@ -54,7 +56,8 @@ public sealed class BackendProcess : IAsyncDisposable
     }
 
     /// <summary>Runs an operator's command to its end. The output ends with what it wrote to standard error.</summary>
-    public static async Task<(int ExitCode, string Output)> RunAsync(string dataDirectory, string? postgres, params string[] arguments)
+    public static async Task<(int ExitCode, string Output)> RunAsync(
+        string dataDirectory, string? postgres, params string[] arguments)
     {
         await using var command = new BackendProcess(dataDirectory, postgres, arguments);
         var output = await command.process.StandardOutput.ReadToEndAsync().WaitAsync(Patience);

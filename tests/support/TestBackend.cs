@@ -24,7 +24,8 @@ public sealed class TestBackend : IAsyncDisposable
     /// <param name="content">A content folder to import, such as <see cref="SampleContent"/>; by default none.</param>
     /// <param name="adjust">Changes the options before the start.</param>
     public static async Task<TestBackend> StartAsync(
-        string? content = null, TimeProvider? time = null, ILoggerFactory? logging = null, Func<BackendOptions, BackendOptions>? adjust = null)
+        string? content = null, TimeProvider? time = null, ILoggerFactory? logging = null,
+        Func<BackendOptions, BackendOptions>? adjust = null)
     {
         var options = new BackendOptions
         {
@@ -43,7 +44,8 @@ public sealed class TestBackend : IAsyncDisposable
 
     /// <summary>The value at a path of field names, such as "UserCurrencies", "ZentraGems"; null when there is none.</summary>
     public async Task<object?> FieldAsync(string path, params string[] names) => names.Aggregate(
-        (object?)await GetAsync(path).ConfigureAwait(false), (value, name) => (value as Dictionary<string, object?>)?.GetValueOrDefault(name));
+        (object?)await GetAsync(path).ConfigureAwait(false),
+        (value, name) => (value as Dictionary<string, object?>)?.GetValueOrDefault(name));
 
     public Task<List<Protocol.Document>> ListAsync(string collection) => BackOffice.QueryAsync(new(collection));
 
@@ -72,7 +74,9 @@ public sealed class TestBackend : IAsyncDisposable
     /// <summary>Another reader, anonymous, with a user document.</summary>
     public Task<TestReader> NewReaderAsync() => Task.Run(() => TestReader.JoinAsync(BaseAddress));
 
-    /// <summary>Another reader who may post: registered as USERNAME@example.com with <see cref="TestReader.Password"/>, and verified.</summary>
+    /// <summary>
+    /// Another reader who may post: registered as USERNAME@example.com with <see cref="TestReader.Password"/>, and verified.
+    /// </summary>
     public Task<TestReader> NewWriterAsync(string username) => Task.Run(async () =>
     {
         var reader = await NewReaderAsync();
@@ -84,7 +88,8 @@ public sealed class TestBackend : IAsyncDisposable
     /// <summary>Takes the back end away until <see cref="RestartAsync"/>.</summary>
     public Task StopAsync()
     {
-        if (options.Urls.EndsWith(":0", StringComparison.Ordinal)) options = options with { Urls = BaseAddress.GetLeftPart(UriPartial.Authority) };
+        if (options.Urls.EndsWith(":0", StringComparison.Ordinal))
+            options = options with { Urls = BaseAddress.GetLeftPart(UriPartial.Authority) };
         return host.DisposeAsync().AsTask();
     }
 
@@ -103,5 +108,6 @@ public sealed class TestBackend : IAsyncDisposable
 
     private static string FindSampleContent(string folder) => File.Exists(Path.Combine(folder, "Quillnest.slnx"))
         ? Path.Combine(folder, "content")
-        : FindSampleContent(Path.GetDirectoryName(folder) ?? throw new DirectoryNotFoundException("The tests run outside the repository."));
+        : FindSampleContent(
+            Path.GetDirectoryName(folder) ?? throw new DirectoryNotFoundException("The tests run outside the repository."));
 }

@@ -33,8 +33,11 @@ internal sealed class TestListener : IDisposable
 
     /// <summary>Fails unless the very next event has that name.</summary>
     public async Task<T> NextAsync<T>(string name) =>
-        (await MoveAsync() && events.Current.EventType == name ? JsonSerializer.Deserialize<T>(events.Current.Data, ProtocolJson.Default.Options) : default)
-        ?? throw new InvalidDataException($"Expected a {name} event, but the last was {events.Current.EventType}: {events.Current.Data}");
+        (await MoveAsync() && events.Current.EventType == name
+            ? JsonSerializer.Deserialize<T>(events.Current.Data, ProtocolJson.Default.Options)
+            : default)
+        ?? throw new InvalidDataException(
+            $"Expected a {name} event, but the last was {events.Current.EventType}: {events.Current.Data}");
 
     public Task<DocumentEvent> NextDocumentAsync() => NextAsync<DocumentEvent>(EventStream.Document);
 

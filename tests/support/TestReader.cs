@@ -58,15 +58,18 @@ public sealed class TestReader(Uri server, string uid = "", string? token = null
     public async Task<AccountInfo> LinkAsync(string provider, int identity = 0)
     {
         var offered = await PostAsync<StandInAccountsReply>(Routes.StandInAccounts, new StandInAccountsRequest(provider));
-        var issued = await PostAsync<StandInTokenReply>(Routes.StandInToken, new StandInTokenRequest(provider, offered.Accounts[identity].Id));
+        var issued = await PostAsync<StandInTokenReply>(
+            Routes.StandInToken, new StandInTokenRequest(provider, offered.Accounts[identity].Id));
         return await PostAsync<AccountInfo>(Routes.Link, new Credential(provider, Token: issued.Token));
     }
 
-    public async Task<IReadOnlyList<ShownMail>> MailboxAsync() => (await PostAsync<MailboxReply>(Routes.Mailbox, new Empty())).Mails;
+    public async Task<IReadOnlyList<ShownMail>> MailboxAsync() =>
+        (await PostAsync<MailboxReply>(Routes.Mailbox, new Empty())).Mails;
 
     public Task<GetReply> GetAsync(string path) => PostAsync<GetReply>(Routes.Get, new GetRequest(path));
 
-    public async Task<IReadOnlyList<Document>> QueryAsync(QueryRequest query) => (await PostAsync<QueryReply>(Routes.Query, query)).Documents;
+    public async Task<IReadOnlyList<Document>> QueryAsync(QueryRequest query) =>
+        (await PostAsync<QueryReply>(Routes.Query, query)).Documents;
 
     /// <summary>Gives the written document's id.</summary>
     public async Task<string> WriteAsync(string op, string path, Dictionary<string, object?>? fields = null) =>
@@ -78,42 +81,49 @@ public sealed class TestReader(Uri server, string uid = "", string? token = null
         PostAsync<Dictionary<string, object?>>(Routes.Functions + function, arguments);
 
     public Task AddGemsAsync(long gems) =>
-        MergeAsync(UserPath, new() { ["UserCurrencies"] = new Dictionary<string, object?> { ["ZentraGems"] = new Increment(gems) } });
+        MergeAsync(
+            UserPath, new() { ["UserCurrencies"] = new Dictionary<string, object?> { ["ZentraGems"] = new Increment(gems) } });
 
     /// <summary>The fields of a post by this reader, or of a reply when it names a thread and whom it answers.</summary>
-    public Dictionary<string, object?> PostFields(string storyId, string text, string threadId = "", TestReader? answered = null) => new()
-    {
-        ["ContentId"] = storyId,
-        ["OwnerUserId"] = Uid,
-        ["OwnerUsername"] = Username,
-        ["Text"] = text,
-        ["Date"] = DateTimeOffset.UtcNow,
-        ["LikeCount"] = 0,
-        ["ReplyCount"] = 0,
-        ["RepliedPostId"] = threadId,
-        ["RepliedPostUserName"] = answered?.Username ?? "",
-        ["RepliedUserId"] = answered?.Uid ?? "",
-        ["IsPinned"] = false,
-    };
+    public Dictionary<string, object?> PostFields(
+        string storyId, string text, string threadId = "", TestReader? answered = null) => new()
+        {
+            ["ContentId"] = storyId,
+            ["OwnerUserId"] = Uid,
+            ["OwnerUsername"] = Username,
+            ["Text"] = text,
+            ["Date"] = DateTimeOffset.UtcNow,
+            ["LikeCount"] = 0,
+            ["ReplyCount"] = 0,
+            ["RepliedPostId"] = threadId,
+            ["RepliedPostUserName"] = answered?.Username ?? "",
+            ["RepliedUserId"] = answered?.Uid ?? "",
+            ["IsPinned"] = false,
+        };
 
     /// <summary>Gives the new post's id.</summary>
     public Task<string> SendPostAsync(string storyId, string text, string threadId = "", TestReader? answered = null) =>
         WriteAsync(WriteOps.Add, "Posts", PostFields(storyId, text, threadId, answered));
 
     public Task LikeAsync(string postId) =>
-        WriteAsync(WriteOps.Set, $"Posts/{postId}/Likes/{Uid}", new() { ["Date"] = DateTimeOffset.UtcNow, ["LikeOwnerUsername"] = Username });
+        WriteAsync(
+            WriteOps.Set,
+            $"Posts/{postId}/Likes/{Uid}",
+            new() { ["Date"] = DateTimeOffset.UtcNow, ["LikeOwnerUsername"] = Username });
 
     public async Task<TReply> PostAsync<TReply>(string route, object body)
     {
         var json = ProtocolJson.Default.Options;
-        using var response = await SendAsync(route, new ByteArrayContent(JsonSerializer.SerializeToUtf8Bytes(body, body.GetType(), json)));
+        using var response = await SendAsync(
+            route, new ByteArrayContent(JsonSerializer.SerializeToUtf8Bytes(body, body.GetType(), json)));
         return await response.Content.ReadFromJsonAsync<TReply>(json) ?? throw new JsonException("The reply is null.");
     }
 
     /// <summary>A POST of the content, or a GET without any.</summary>
     public async Task<HttpResponseMessage> SendAsync(string route, HttpContent? content = null)
     {
-        using var request = new HttpRequestMessage(content is null ? HttpMethod.Get : HttpMethod.Post, new Uri(Server, route)) { Content = content };
+        var method = content is null ? HttpMethod.Get : HttpMethod.Post;
+        using var request = new HttpRequestMessage(method, new Uri(Server, route)) { Content = content };
         if (Token is not null) request.Headers.Authorization = new("Bearer", Token);
         var response = await Http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead);
         if (response.IsSuccessStatusCode) return response;

@@ -9,11 +9,13 @@ internal sealed class AccountMails(Database database, PostOffice postOffice, Tim
     private static readonly TimeSpan VerificationLife = TimeSpan.FromDays(1);
     private static readonly TimeSpan ResetLife = TimeSpan.FromMinutes(30);
 
-    public Task SendVerificationAsync(Account account) => SendAsync(account, ShownMail.VerifyAction, VerificationLife, account.Uid);
+    public Task SendVerificationAsync(Account account) =>
+        SendAsync(account, ShownMail.VerifyAction, VerificationLife, account.Uid);
 
     public async Task SendResetAsync(string email, string? askedBy)
     {
-        var account = await EmailAddresses.FindAccountAsync(database, email) ?? throw Refusal.NotFound("No account has that address.");
+        var account = await EmailAddresses.FindAccountAsync(database, email)
+            ?? throw Refusal.NotFound("No account has that address.");
         await SendAsync(account, ShownMail.ResetAction, ResetLife, askedBy);
     }
 
@@ -56,7 +58,8 @@ internal sealed class AccountMails(Database database, PostOffice postOffice, Tim
     private async Task SendAsync(Account account, string action, TimeSpan life, string? askedBy)
     {
         var email = account.Email ?? throw Refusal.Forbidden("The account has no address.");
-        var code = await database.WriteAsync(transaction => Codes.IssueAsync(transaction, action, account.Uid, time.Now(), life, email));
+        var code = await database.WriteAsync(transaction =>
+            Codes.IssueAsync(transaction, action, account.Uid, time.Now(), life, email));
         await postOffice.SendAsync(MailTexts.Compose(action, email, code), askedBy);
     }
 

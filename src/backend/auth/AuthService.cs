@@ -5,7 +5,8 @@ namespace Quillnest.Backend.Auth;
 /// <summary>Creating accounts, linking credentials to them, and signing in and out.</summary>
 internal sealed class AuthService(Database database, StandInProviders providers)
 {
-    public static Refusal InvalidCredential() => new(401, ErrorCodes.InvalidCredential, "The credential is wrong or has expired.");
+    public static Refusal InvalidCredential() =>
+        new(401, ErrorCodes.InvalidCredential, "The credential is wrong or has expired.");
 
     public Task<SessionReply> SignInAnonymouslyAsync() => database.WriteAsync(async transaction =>
     {
@@ -37,7 +38,8 @@ internal sealed class AuthService(Database database, StandInProviders providers)
             var owner = (await transaction.GetAsync(PathOf(identity))).Value("uid") as string;
             var account = await Account.GetAsync(transaction, uid);
             if (owner == uid) return account.Info;
-            if (owner is not null) throw Refusal.Conflict(ErrorCodes.CredentialInUse, "The credential belongs to another account.");
+            if (owner is not null)
+                throw Refusal.Conflict(ErrorCodes.CredentialInUse, "The credential belongs to another account.");
             return (await AddIdentityAsync(transaction, account, credential.Provider, identity)).Info;
         });
     }
@@ -46,7 +48,8 @@ internal sealed class AuthService(Database database, StandInProviders providers)
 
     public Task SignOutAsync(Caller caller) => database.WriteAsync(transaction => transaction.PutAsync(caller.SessionPath, null));
 
-    public async Task<ProvidersReply> LookUpAsync(string email) => new((await EmailAddresses.FindAccountAsync(database, email))?.Providers ?? []);
+    public async Task<ProvidersReply> LookUpAsync(string email) =>
+        new((await EmailAddresses.FindAccountAsync(database, email))?.Providers ?? []);
 
     private static string PathOf(StandInAccount identity) => $"_identities/{identity.Id}";
 
@@ -54,7 +57,8 @@ internal sealed class AuthService(Database database, StandInProviders providers)
         ? throw Refusal.Conflict(ErrorCodes.ProviderAlreadyLinked, "The account already has a credential of that provider.")
         : account with { Providers = [.. account.Providers, provider] };
 
-    private static async Task<Account> AddIdentityAsync(Transaction transaction, Account account, string provider, StandInAccount identity)
+    private static async Task<Account> AddIdentityAsync(
+        Transaction transaction, Account account, string provider, StandInAccount identity)
     {
         account = WithProvider(account, provider);
         if (account.Email is null)
@@ -76,7 +80,9 @@ internal sealed class AuthService(Database database, StandInProviders providers)
         {
             // A reset that came in between must not be survived by a token for the old password.
             var account = await Account.GetAsync(transaction, found.Uid);
-            return account.PasswordHash == found.PasswordHash ? await Sessions.OpenAsync(transaction, account) : throw InvalidCredential();
+            return account.PasswordHash == found.PasswordHash
+                ? await Sessions.OpenAsync(transaction, account)
+                : throw InvalidCredential();
         });
     }
 
@@ -88,7 +94,8 @@ internal sealed class AuthService(Database database, StandInProviders providers)
         var hash = Passwords.Hash(credential.Password);
         return await database.WriteAsync(async transaction =>
         {
-            var account = WithProvider(await Account.GetAsync(transaction, uid), ProviderIds.Password) with { PasswordHash = hash };
+            var account =
+                WithProvider(await Account.GetAsync(transaction, uid), ProviderIds.Password) with { PasswordHash = hash };
             if (account.Email != email)
             {
                 await EmailAddresses.ClaimAsync(transaction, email, uid);

@@ -11,7 +11,8 @@ internal static class Codes
         await RevokeAsync(transaction, owner, code => !code.IsAfter("expires", now));
         var secret = Secrets.NewToken();
         var expires = Timestamp.FromDateTimeOffset(now.ToDateTimeOffset() + life);
-        await transaction.PutAsync(PathOf(secret), new() { ["kind"] = kind, ["owner"] = owner, ["expires"] = expires, ["detail"] = detail });
+        await transaction.PutAsync(
+            PathOf(secret), new() { ["kind"] = kind, ["owner"] = owner, ["expires"] = expires, ["detail"] = detail });
         return secret;
     }
 

@@ -7,14 +7,19 @@ internal sealed class StandInProviders(Database database, TimeProvider time, boo
 {
     private static readonly TimeSpan TokenLife = TimeSpan.FromHours(1);
 
-    private static readonly (string Id, string Name)[] People = [("deniz", "Deniz Aksoy"), ("ece", "Ece Yıldız"), ("mert", "Mert Kaya")];
+    private static readonly (string Id, string Name)[] People =
+    [
+        ("deniz", "Deniz Aksoy"), ("ece", "Ece Yıldız"), ("mert", "Mert Kaya"),
+    ];
 
     public IReadOnlyList<StandInAccount> AccountsOf(string provider)
     {
         if (provider is not (ProviderIds.Google or ProviderIds.Facebook or ProviderIds.Apple))
             throw Refusal.Malformed("There is no such provider.");
         return enabled
-            ? Array.ConvertAll(People, person => new StandInAccount($"{provider}-{person.Id}", person.Name, $"{person.Id}.{provider}@example.com"))
+            ? Array.ConvertAll(
+                People,
+                person => new StandInAccount($"{provider}-{person.Id}", person.Name, $"{person.Id}.{provider}@example.com"))
             : throw new Refusal(403, ErrorCodes.ProviderDisabled, "This back end offers no sign-in with that provider.");
     }
 
@@ -24,8 +29,9 @@ internal sealed class StandInProviders(Database database, TimeProvider time, boo
             ?? throw Refusal.NotFound("The provider has no such account.");
         if (request.HashedNonce is null ? request.Provider == ProviderIds.Apple : request.HashedNonce.Length != 64)
             throw Refusal.Malformed("The hashed nonce is 64 hexadecimal digits.");
+        var nonce = request.HashedNonce?.ToLowerInvariant();
         var token = await database.WriteAsync(transaction =>
-            Codes.IssueAsync(transaction, request.Provider, account.Id, time.Now(), TokenLife, request.HashedNonce?.ToLowerInvariant()));
+            Codes.IssueAsync(transaction, request.Provider, account.Id, time.Now(), TokenLife, nonce));
         return new StandInTokenReply(token, account);
     }
 

@@ -30,7 +30,7 @@ internal sealed class OperatorCommands(BackOffice office, TimeProvider time)
     {
         var documents = DocumentPath.IsCollection(path)
             ? await office.QueryAsync(new QueryRequest(path))
-            : [new Document(DocumentPath.IdOf(path), await office.GetAsync(path) ?? throw Refusal.NotFound($"There is no {path}."))];
+            : [new(DocumentPath.IdOf(path), await office.GetAsync(path) ?? throw Refusal.NotFound($"There is no {path}."))];
         // As JSON, so that what readers typed cannot steer the terminal.
         foreach (var (id, fields) in documents)
             Console.WriteLine(Encoding.UTF8.GetString(ValueCodec.Encode(new FieldMap { ["id"] = id, ["fields"] = fields })));

@@ -45,7 +45,8 @@ internal static class Forums
 
     private static async Task CountAsync(Transaction transaction, FieldMap post, long change)
     {
-        if (post.Text("RepliedPostId") is { Length: > 0 } threadId) await transaction.CountAsync(Paths.Post(threadId), "ReplyCount", change);
+        if (post.Text("RepliedPostId") is { Length: > 0 } threadId)
+            await transaction.CountAsync(Paths.Post(threadId), "ReplyCount", change);
         await transaction.CountAsync(Paths.Forum(post.Text("ContentId")), "TotalPostCount", change);
     }
 

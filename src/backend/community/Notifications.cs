@@ -23,7 +23,8 @@ internal static class Notifications
 
     /// <summary>A user whose list already holds the id, through another of their devices, is not told again.</summary>
     public static Task NewChapterAsync(Transaction transaction, string uid, string id, string title, Timestamp now) =>
-        AppendAsync(transaction, uid, new(id, Kind.NewChapter, string.Concat(title.EnumerateRunes().Take(MaxKeywordLength)), "", now));
+        AppendAsync(
+            transaction, uid, new(id, Kind.NewChapter, string.Concat(title.EnumerateRunes().Take(MaxKeywordLength)), "", now));
 
     private static async Task ForumNewsAsync(Transaction transaction, string uid, Entry entry)
     {

@@ -11,26 +11,14 @@ internal sealed class ContentImporter(Database database, FileStore files, Topics
 
     public async Task<ImportResult> ImportAsync(string? directory)
     {
-        var result = new ImportResult(0, 0, []);
-        if (directory is not null && !Directory.Exists(Path.Combine(directory, "documents")))
-        {
-            // Taking this for an empty catalogue would withdraw every story over a mistyped path.
-            log.LogWarning("Nothing was imported: {Directory} has no documents folder", directory);
-        }
-        else if (directory is not null && Fingerprint(directory) is var now && now != (await database.GetAsync(StatePath)).Text("fingerprint"))
-        {
-            result = await ImportChangesAsync(Path.Combine(directory, "documents"));
-            foreach (var fault in result.Faults) log.LogError("{File}:{Line}: {Fault}", fault.File, fault.Line, fault.Message);
-            log.LogInformation("Imported content: {Read} documents read, {Changed} changed", result.Read, result.Changed);
-            // A folder with faults is read, and they are reported, at every start.
-            await database.WriteAsync(t => t.PutAsync(StatePath, new() { ["fingerprint"] = result.Faults.Count == 0 ? now : "" }));
-        }
+        var result = (directory is null ? null : await ImportIfChangedAsync(directory)) ?? new ImportResult(0, 0, []);
         await topics.DeliverAnnouncementsAsync();
         return result;
     }
 
+    // A folder that cannot be listed fails the import; skipping it would pass for the removal of its documents.
     private static IEnumerable<FileInfo> FilesIn(string directory, string pattern) => new DirectoryInfo(directory)
-        .EnumerateFiles(pattern, new EnumerationOptions { RecurseSubdirectories = true })
+        .EnumerateFiles(pattern, new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = false })
         .OrderBy(file => file.FullName, StringComparer.Ordinal);
 
     private static string Fingerprint(string directory) => Secrets.Hash(string.Join('\n', FilesIn(directory, "*")
@@ -39,6 +27,27 @@ internal sealed class ContentImporter(Database database, FileStore files, Topics
     // A post needs its forum, and a reply its post.
     private static int Rank(Source source) =>
         DocumentPath.ParentOf(source.Path) != Paths.Posts ? 0 : source.Fields.Text("RepliedPostId") == "" ? 1 : 2;
+
+    private async Task<ImportResult?> ImportIfChangedAsync(string directory)
+    {
+        var documents = Path.Combine(directory, "documents");
+        if (!Directory.Exists(documents))
+        {
+            // Taking this for an empty catalogue would withdraw every story over a mistyped path.
+            log.LogWarning("Nothing was imported: {Directory} has no documents folder", directory);
+            return null;
+        }
+        var fingerprint = Fingerprint(directory);
+        if (fingerprint == (await database.GetAsync(StatePath)).Text("fingerprint")) return null;
+
+        var result = await ImportChangesAsync(documents);
+        foreach (var fault in result.Faults) log.LogError("{File}:{Line}: {Fault}", fault.File, fault.Line, fault.Message);
+        log.LogInformation("Imported content: {Read} documents read, {Changed} changed", result.Read, result.Changed);
+        // A folder with faults is read, and they are reported, at every start.
+        var state = new FieldMap { ["fingerprint"] = result.Faults.Count == 0 ? fingerprint : "" };
+        await database.WriteAsync(transaction => transaction.PutAsync(StatePath, state));
+        return result;
+    }
 
     private async Task<ImportResult> ImportChangesAsync(string root)
     {
@@ -49,7 +58,8 @@ internal sealed class ContentImporter(Database database, FileStore files, Topics
         {
             var path = Path.GetRelativePath(root, file)[..^".json".Length].Replace(Path.DirectorySeparatorChar, '/');
             present.Add(path);
-            if (!Publisher.Accepts(path)) reader.Faults.Add(new ContentFault(file, 1, $"{path} is not a document that content can hold."));
+            if (!Publisher.Accepts(path))
+                reader.Faults.Add(new ContentFault(file, 1, $"{path} is not a document that content can hold."));
             else if (reader.Read(file) is { } fields) sources.Add(new Source(file, path, fields));
         }
 

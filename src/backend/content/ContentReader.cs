@@ -49,7 +49,8 @@ internal sealed class ContentReader(FileStore files)
         }
         catch (Mistake mistake)
         {
-            Faults.Add(new ContentFault(file, LineAt(json, json.IndexOf(Encoding.UTF8.GetBytes($"\"{mistake.Text}\""))), mistake.Message));
+            var offset = json.IndexOf(Encoding.UTF8.GetBytes($"\"{mistake.Text}\""));
+            Faults.Add(new ContentFault(file, LineAt(json, offset), mistake.Message));
         }
         catch (Refusal refusal)
         {
@@ -59,7 +60,9 @@ internal sealed class ContentReader(FileStore files)
     }
 
     private FieldMap ResolveFields(FieldMap map) => map.ToDictionary(
-        field => FieldValues.IsName(field.Key) ? field.Key : throw new Mistake(field.Key, $"\"{field.Key}\" cannot name a field."),
+        field => FieldValues.IsName(field.Key)
+            ? field.Key
+            : throw new Mistake(field.Key, $"\"{field.Key}\" cannot name a field."),
         field => Resolve(field.Value));
 
     private object? Resolve(object? value) => value switch

@@ -3,7 +3,9 @@ using Quillnest.Backend.Documents;
 
 namespace Quillnest.Backend.Content;
 
-/// <summary>Publishes and withdraws single documents of the content, with all that follows and without touching live counts.</summary>
+/// <summary>
+/// Publishes and withdraws single documents of the content, with all that follows and without touching live counts.
+/// </summary>
 internal sealed class Publisher(Transaction transaction, Timestamp now)
 {
     private const string Records = "_imported";
@@ -51,7 +53,9 @@ internal sealed class Publisher(Transaction transaction, Timestamp now)
         long Live(string count) => before.Number(count) ?? fields.Number(count) ?? 0;
     }
 
-    /// <summary>Follows the removal of a file. A story is only unpublished, as readers' likes and purchases point at it.</summary>
+    /// <summary>
+    /// Follows the removal of a file. A story is only unpublished, as readers' likes and purchases point at it.
+    /// </summary>
     public async Task WithdrawAsync(string path)
     {
         var record = await transaction.GetAsync(RecordOf(path));

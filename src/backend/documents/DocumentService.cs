@@ -7,7 +7,9 @@ internal sealed class DocumentService(Database database, TimeProvider time)
 {
     private const int MaxDocumentBytes = 1024 * 1024;
 
-    /// <summary>Refuses a path that the user may not read; otherwise gives what turns its fields into the part they see.</summary>
+    /// <summary>
+    /// Refuses a path that the user may not read; otherwise gives what turns its fields into the part they see.
+    /// </summary>
     public static Func<FieldMap, FieldMap> ViewOf(string uid, string path)
     {
         if (!DocumentPath.IsDocument(path)) throw Refusal.Malformed("That is not the path of a document.");
@@ -35,8 +37,14 @@ internal sealed class DocumentService(Database database, TimeProvider time)
         var readers = AccessRules.For(segments)?.Read;
         // Filtering or ordering by a private field would give its value away.
         var byUsername = query is { Where: [{ Field: "Username", Op: Filter.EqualTo }], OrderBy: null or [] };
-        if (!(readers == Readers.Anyone || (readers == Readers.Owner && segments[1] == uid) || (readers == Readers.Profile && byUsername)))
-            throw Refusal.Forbidden("You may not run that query.");
+        var allowed = readers switch
+        {
+            Readers.Anyone => true,
+            Readers.Owner => segments[1] == uid,
+            Readers.Profile => byUsername,
+            _ => false,
+        };
+        if (!allowed) throw Refusal.Forbidden("You may not run that query.");
         var found = await database.QueryAsync(query);
         return new QueryReply(readers == Readers.Profile
             ? found.ConvertAll(user => user.Id == uid ? user : user with { Fields = UserRules.PublicPart(user.Fields) })
@@ -77,7 +85,8 @@ internal sealed class DocumentService(Database database, TimeProvider time)
         {
             WriteOps.Delete => null,
             WriteOps.Merge => FieldValues.Merge(before, fields),
-            WriteOps.Update => FieldValues.Update(before ?? throw Refusal.NotFound("There is no such document to update."), fields),
+            WriteOps.Update =>
+                FieldValues.Update(before ?? throw Refusal.NotFound("There is no such document to update."), fields),
             _ => FieldValues.Replace(fields),
         };
         // Merges could otherwise grow a document without bound.

@@ -6,7 +6,8 @@ internal static class FieldValues
     private const int MaxDepth = 20;
     private const int MaxNameLength = 256;
 
-    public static bool IsName(string name) => name.Length is > 0 and <= MaxNameLength && name[0] != '$' && !name.Any(char.IsControl);
+    public static bool IsName(string name) =>
+        name.Length is > 0 and <= MaxNameLength && name[0] != '$' && !name.Any(char.IsControl);
 
     /// <summary>Refuses odd names, deep nesting, and instructions where there is no stored value for them to work on.</summary>
     public static void Validate(object? value, bool allowInstructions, int depth = 0)
@@ -17,7 +18,8 @@ internal static class FieldValues
             case FieldMap map:
                 foreach (var (name, inner) in map)
                 {
-                    if (!IsName(name)) throw Refusal.Malformed("A field name is empty, too long or holds a character it may not.");
+                    if (!IsName(name))
+                        throw Refusal.Malformed("A field name is empty, too long or holds a character it may not.");
                     Validate(inner, allowInstructions, depth + 1);
                 }
                 break;
@@ -31,7 +33,8 @@ internal static class FieldValues
 
     public static bool AreEqual(object? left, object? right) => (left, right) switch
     {
-        (FieldMap a, FieldMap b) => a.Count == b.Count && a.All(e => b.TryGetValue(e.Key, out var other) && AreEqual(e.Value, other)),
+        (FieldMap a, FieldMap b) =>
+            a.Count == b.Count && a.All(e => b.TryGetValue(e.Key, out var other) && AreEqual(e.Value, other)),
         (List<object?> a, List<object?> b) => a.Count == b.Count && a.Zip(b).All(pair => AreEqual(pair.First, pair.Second)),
         (long a, double b) => a == b,
         (double a, long b) => a == b,
@@ -42,7 +45,8 @@ internal static class FieldValues
 
     public static FieldMap Merge(FieldMap? stored, FieldMap written) => Combine(stored, written, keepOtherKeys: true, deep: true);
 
-    public static FieldMap Update(FieldMap stored, FieldMap written) => Combine(stored, written, keepOtherKeys: true, deep: false);
+    public static FieldMap Update(FieldMap stored, FieldMap written) =>
+        Combine(stored, written, keepOtherKeys: true, deep: false);
 
     private static FieldMap Combine(FieldMap? stored, FieldMap written, bool keepOtherKeys, bool deep)
     {

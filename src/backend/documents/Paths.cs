@@ -1,6 +1,8 @@
 namespace Quillnest.Backend.Documents;
 
-/// <summary>Where things are stored. Collections that start with an underscore are the service's own; no rule opens them.</summary>
+/// <summary>
+/// Where things are stored. Collections that start with an underscore are the service's own; no rule opens them.
+/// </summary>
 internal static class Paths
 {
     public const string Users = "Users";

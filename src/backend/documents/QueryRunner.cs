@@ -26,7 +26,8 @@ internal sealed class QueryRunner(IStorageReader storage, QueryRequest query)
             FieldValues.Validate(filter.Value, allowInstructions: false);
             if (filter is not ({ Op: Filter.EqualTo or Filter.ArrayContains }
                 or { Op: Filter.ArrayContainsAny, Value: List<object?> { Count: > 0 and <= MaxAlternatives } }))
-                throw Refusal.Malformed($"A filter is ==, array-contains, or array-contains-any with 1 to {MaxAlternatives} values.");
+                throw Refusal.Malformed(
+                    $"A filter is ==, array-contains, or array-contains-any with 1 to {MaxAlternatives} values.");
         }
         foreach (var cursor in new[] { query.StartAfter, query.EndBefore }.OfType<Document>())
         {

@@ -68,7 +68,8 @@ internal static class SortKey
                 break;
             case string text:
                 key.Add(6);
-                foreach (var c in text.AsSpan(0, Math.Min(text.Length, SignificantCharacters))) AppendBits(key, TurkishOrder.Weight(c), 2);
+                foreach (var c in text.AsSpan(0, Math.Min(text.Length, SignificantCharacters)))
+                    AppendBits(key, TurkishOrder.Weight(c), 2);
                 AppendBits(key, 0, 2);
                 AppendBits(key, Hash(text), 8);
                 break;

@@ -34,7 +34,8 @@ internal sealed class Transaction(IStorageTransaction storage)
         (entry.Fields, entry.Written) = (fields, true);
     }
 
-    public async Task MergeAsync(string path, FieldMap fields) => await PutAsync(path, FieldValues.Merge(await GetAsync(path), fields));
+    public async Task MergeAsync(string path, FieldMap fields) =>
+        await PutAsync(path, FieldValues.Merge(await GetAsync(path), fields));
 
     /// <summary>Moves a count, which never goes below 0. A missing document stays missing.</summary>
     public async Task CountAsync(string path, string field, long change)
@@ -54,7 +55,8 @@ internal sealed class Transaction(IStorageTransaction storage)
             var json = entry.Fields is null ? null : ValueCodec.Encode(entry.Fields);
             if (json.AsSpan().SequenceEqual(entry.Stored)) continue;
             var (before, after) = (KeysOf(path, () => Decode(entry.Stored)), KeysOf(path, () => entry.Fields));
-            changes.Add(new(path, json, [.. before.Where(key => !after.Contains(key))], [.. after.Where(key => !before.Contains(key))]));
+            changes.Add(
+                new(path, json, [.. before.Where(key => !after.Contains(key))], [.. after.Where(key => !before.Contains(key))]));
         }
         return changes.Count + pushes.Count == 0
             ? Task.CompletedTask
@@ -67,7 +69,8 @@ internal sealed class Transaction(IStorageTransaction storage)
     {
         var indexes = Indexes.Of(DocumentPath.ParentOf(path));
         var fields = indexes.Any() ? read() : null;
-        return new(fields is null ? [] : indexes.SelectMany(index => index.KeysOf(DocumentPath.IdOf(path), fields)), SortKey.Comparer);
+        return new(
+            fields is null ? [] : indexes.SelectMany(index => index.KeysOf(DocumentPath.IdOf(path), fields)), SortKey.Comparer);
     }
 
     private async Task<Entry> LockAsync(string path)

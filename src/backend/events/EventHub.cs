@@ -26,8 +26,9 @@ internal sealed class EventHub : ISignalSink
         {
             foreach (var subject in subscription.Subjects)
             {
-                if (bySubject.TryGetValue(subject, out var subscriptions) && subscriptions.Remove(subscription) && subscriptions.Count == 0)
-                    bySubject.Remove(subject);
+                if (!bySubject.TryGetValue(subject, out var subscriptions)) continue;
+                subscriptions.Remove(subscription);
+                if (subscriptions.Count == 0) bySubject.Remove(subject);
             }
         }
     }

@@ -15,11 +15,13 @@ internal sealed class EventStreamer(HttpContext http, Caller caller, Database da
     public async Task RunAsync(CancellationToken stopping)
     {
         var watched = http.Request.Query[EventStream.WatchParameter];
-        if (watched.Count > EventStream.MaxWatches) throw Refusal.Malformed($"A stream watches at most {EventStream.MaxWatches} paths.");
+        if (watched.Count > EventStream.MaxWatches)
+            throw Refusal.Malformed($"A stream watches at most {EventStream.MaxWatches} paths.");
         foreach (var path in watched.OfType<string>()) views[path] = DocumentService.ViewOf(caller.Uid, path);
 
         var forDevice = http.Request.Query.ContainsKey(EventStream.DeviceParameter);
-        var subscription = new Subscription([caller.SessionPath, Paths.Account(caller.Uid), .. views.Keys], forDevice ? caller.Uid : null);
+        var subscription = new Subscription(
+            [caller.SessionPath, Paths.Account(caller.Uid), .. views.Keys], forDevice ? caller.Uid : null);
         using var ended = CancellationTokenSource.CreateLinkedTokenSource(http.RequestAborted, stopping);
         using var keepAlive = new Timer(_ => subscription.Wake(), null, EventStream.KeepAlive, EventStream.KeepAlive);
         http.Response.ContentType = "text/event-stream";
@@ -72,7 +74,9 @@ internal sealed class EventStreamer(HttpContext http, Caller caller, Database da
     private Notice Describe(string path, FieldMap? fields)
     {
         if (!views.TryGetValue(path, out var view))
-            return new(EventStream.Account, JsonSerializer.Serialize(Account.From(caller.Uid, fields).Info, ProtocolJson.Default.AccountInfo));
+            return new(
+                EventStream.Account,
+                JsonSerializer.Serialize(Account.From(caller.Uid, fields).Info, ProtocolJson.Default.AccountInfo));
         var state = new DocumentEvent(path, fields is not null, fields is null ? [] : view(fields));
         return new(EventStream.Document, JsonSerializer.Serialize(state, ProtocolJson.Default.DocumentEvent));
     }

@@ -13,9 +13,11 @@ internal sealed class Arguments(FieldMap map)
 
     public long OptionIndex => Number("optionIndex", atLeast: 0);
 
-    public string Text(string name, int maxLength) => map.Value(name) is string text && text.Length <= maxLength ? text : throw Bad(name);
+    public string Text(string name, int maxLength) =>
+        map.Value(name) is string text && text.Length <= maxLength ? text : throw Bad(name);
 
     private static Refusal Bad(string name) => Refusal.Malformed($"The argument {name} is missing or malformed.");
 
-    private long Number(string name, long atLeast) => map.Number(name) is { } n && n >= atLeast && n <= int.MaxValue ? n : throw Bad(name);
+    private long Number(string name, long atLeast) =>
+        map.Number(name) is { } n && n >= atLeast && n <= int.MaxValue ? n : throw Bad(name);
 }

@@ -44,7 +44,8 @@ internal sealed class FunctionService(Database database, FileStore files, TimePr
         // A document made here would stand in the way of the one that the app creates.
         var user = await transaction.GetAsync(Paths.User(uid)) ?? throw Refusal.NotFound("The account has no user document yet.");
         var read = user.List("StoriesRead");
-        if (!read.Contains(storyId)) await transaction.MergeAsync(Paths.User(uid), new() { ["StoriesRead"] = read.Append(storyId).ToList() });
+        if (!read.Contains(storyId))
+            await transaction.MergeAsync(Paths.User(uid), new() { ["StoriesRead"] = read.Append(storyId).ToList() });
     });
 
     private Task ReportAsync(string uid, Arguments arguments)

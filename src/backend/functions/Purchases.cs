@@ -52,7 +52,8 @@ internal sealed class Purchases(Database database, ScenarioPrices prices)
         if (price <= 0) return;
         var balance = (await transaction.GetAsync(Paths.User(uid))).Map("UserCurrencies").Number("ZentraGems") ?? 0;
         if (balance < price) throw Refusal.Conflict(ErrorCodes.NotEnoughGems, "The balance does not cover the price.");
-        await transaction.MergeAsync(Paths.User(uid), new() { ["UserCurrencies"] = new FieldMap { ["ZentraGems"] = balance - price } });
+        await transaction.MergeAsync(
+            Paths.User(uid), new() { ["UserCurrencies"] = new FieldMap { ["ZentraGems"] = balance - price } });
     }
 
     private static Refusal NoSuchChapter() => Refusal.NotFound("There is no such chapter.");

@@ -15,7 +15,8 @@ internal sealed class ScenarioPrices(FileStore files, ILogger log)
 
     public IReadOnlyList<long> Of(string scenarioAddress, string lineId)
     {
-        var file = files.FindByAddress(scenarioAddress) ?? throw Refusal.NotFound("The chapter's scenario is not on this back end.");
+        var file = files.FindByAddress(scenarioAddress)
+            ?? throw Refusal.NotFound("The chapter's scenario is not on this back end.");
         if (!scenarios.TryGetValue(file.FullName, out var scenario) || scenario.Version != (file.LastWriteTimeUtc, file.Length))
             scenarios[file.FullName] = scenario = new Scenario((file.LastWriteTimeUtc, file.Length), Read(file));
         return scenario.Lines.GetValueOrDefault(lineId) ?? throw Refusal.NotFound("The scenario has no such line.");
@@ -37,7 +38,8 @@ internal sealed class ScenarioPrices(FileStore files, ILogger log)
         try
         {
             using var stream = file.OpenRead();
-            using var reader = XmlReader.Create(stream, new XmlReaderSettings { DtdProcessing = DtdProcessing.Ignore, XmlResolver = null });
+            using var reader = XmlReader.Create(
+                stream, new XmlReaderSettings { DtdProcessing = DtdProcessing.Ignore, XmlResolver = null });
             foreach (var line in XDocument.Load(reader).Descendants("dialogue"))
             {
                 if (line.Attribute("line_id") is { } id) lines.TryAdd(id.Value, PricesOf(line));

@@ -8,12 +8,21 @@ internal static class AccountPages
     public const string Verify = "/account/verify";
     public const string Reset = "/account/reset";
 
+    // A form without an action posts to the page's own address, code included.
+    private const string PasswordForm = """
+        <form method="post">
+        <label>Yeni şifre <input type="password" name="password" minlength="6" autocomplete="new-password" required></label>
+        <button>Kaydet</button>
+        </form>
+        """;
+
     public static void Map(IEndpointRouteBuilder routes, AccountMails mails)
     {
         routes.MapGet(Verify, http => ShowAsync(http, async () =>
         {
             await mails.VerifyAsync(CodeOf(http));
-            await WebPage.WriteAsync(http, "Adresin doğrulandı", WebPage.Paragraph("Uygulamaya dönüp kaldığın yerden devam edebilirsin."));
+            await WebPage.WriteAsync(
+                http, "Adresin doğrulandı", WebPage.Paragraph("Uygulamaya dönüp kaldığın yerden devam edebilirsin."));
         }));
         routes.MapGet(Reset, async http => await (await mails.IsUsableAsync(ShownMail.ResetAction, CodeOf(http))
             ? AskForPasswordAsync(http, "Yeni şifren en az 6 karakter olmalı.", 200)
@@ -55,15 +64,12 @@ internal static class AccountPages
         }
     }
 
-    // A form without an action posts to the page's own address, code included.
-    private static Task AskForPasswordAsync(HttpContext http, string hint, int status) => WebPage.WriteAsync(http, "Yeni şifreni belirle", $"""
-        {WebPage.Paragraph(hint)}
-        <form method="post">
-        <label>Yeni şifre <input type="password" name="password" minlength="6" autocomplete="new-password" required autofocus></label>
-        <button>Kaydet</button>
-        </form>
-        """, status);
+    private static Task AskForPasswordAsync(HttpContext http, string hint, int status) =>
+        WebPage.WriteAsync(http, "Yeni şifreni belirle", WebPage.Paragraph(hint) + PasswordForm, status);
 
     private static Task ExpiredAsync(HttpContext http) => WebPage.WriteAsync(
-        http, "Bu bağlantı artık geçerli değil", WebPage.Paragraph("Süresi dolmuş ya da kullanılmış. Uygulamadan yenisini isteyebilirsin."), 400);
+        http,
+        "Bu bağlantı artık geçerli değil",
+        WebPage.Paragraph("Süresi dolmuş ya da kullanılmış. Uygulamadan yenisini isteyebilirsin."),
+        400);
 }

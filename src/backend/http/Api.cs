@@ -36,11 +36,14 @@ internal sealed class Api(IEndpointRouteBuilder routes, Services services, RateL
             return await auth.SignInAnonymouslyAsync();
         });
         Post(Routes.SignIn, async http => await auth.SignInAsync(await ReadAttemptAsync(http, Json.Credential)));
-        Post(Routes.LookUpProviders, async http => await auth.LookUpAsync((await ReadAttemptAsync(http, Json.EmailRequest)).Email));
-        Post(Routes.StandInToken, async http => await providers.IssueAsync(await ReadAttemptAsync(http, Json.StandInTokenRequest)));
+        Post(Routes.LookUpProviders, async http =>
+            await auth.LookUpAsync((await ReadAttemptAsync(http, Json.EmailRequest)).Email));
+        Post(Routes.StandInToken, async http =>
+            await providers.IssueAsync(await ReadAttemptAsync(http, Json.StandInTokenRequest)));
         Post(Routes.StandInAccounts, async http =>
             new StandInAccountsReply(providers.AccountsOf((await http.ReadAsync(Json.StandInAccountsRequest)).Provider)));
-        Post(Routes.Link, async (http, caller) => await auth.LinkAsync(caller.Uid, await ReadAttemptAsync(http, Json.Credential)));
+        Post(Routes.Link, async (http, caller) =>
+            await auth.LinkAsync(caller.Uid, await ReadAttemptAsync(http, Json.Credential)));
         Post(Routes.Reload, async (_, caller) => (await auth.GetAsync(caller.Uid)).Info);
         Act(Routes.SignOut, async http => await auth.SignOutAsync(await CallerAsync(http)));
     }
@@ -78,11 +81,13 @@ internal sealed class Api(IEndpointRouteBuilder routes, Services services, RateL
             var request = await http.ReadAsync(Json.GetRequest);
             return await documents.GetAsync(request.Path == Paths.OldestVersion ? "" : (await CallerAsync(http)).Uid, request);
         });
-        Post(Routes.Query, async (http, caller) => await documents.QueryAsync(caller.Uid, await http.ReadAsync(Json.QueryRequest)));
+        Post(Routes.Query, async (http, caller) =>
+            await documents.QueryAsync(caller.Uid, await http.ReadAsync(Json.QueryRequest)));
         Post(Routes.Write, async (http, caller) =>
         {
             var request = await http.ReadAsync(Json.WriteRequest);
-            if (request is { Op: WriteOps.Add, Path: Paths.Posts or "Feedbacks" } || request.Path.StartsWith("Reports/", StringComparison.Ordinal))
+            if (request is { Op: WriteOps.Add, Path: Paths.Posts or "Feedbacks" }
+                || request.Path.StartsWith("Reports/", StringComparison.Ordinal))
                 limits.Post(http, caller.Uid);
             return await documents.WriteAsync(caller.Uid, request);
         });
@@ -99,7 +104,8 @@ internal sealed class Api(IEndpointRouteBuilder routes, Services services, RateL
             await topics.SubscribeAsync((await CallerAsync(http)).Uid, await http.ReadAsync(Json.TopicRequest)));
         Act(Routes.UnsubscribeFromTopic, async http =>
             await topics.UnsubscribeAsync((await CallerAsync(http)).Uid, await http.ReadAsync(Json.TopicRequest)));
-        Act(Routes.WebApi + "user", async http => await ProfileForm.SaveAsync(http, (await CallerAsync(http)).Uid, services.Database));
+        Act(Routes.WebApi + "user", async http =>
+            await ProfileForm.SaveAsync(http, (await CallerAsync(http)).Uid, services.Database));
     }
 
     private Task<T> ReadAttemptAsync<T>(HttpContext http, JsonTypeInfo<T> type)

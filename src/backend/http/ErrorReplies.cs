@@ -41,7 +41,8 @@ internal sealed class ErrorReplies(ILogger log)
         }
     }
 
-    private static string RouteOf(HttpContext http) => (http.GetEndpoint() as RouteEndpoint)?.RoutePattern.RawText ?? "(no route)";
+    private static string RouteOf(HttpContext http) =>
+        (http.GetEndpoint() as RouteEndpoint)?.RoutePattern.RawText ?? "(no route)";
 
     private Refusal Explain(Exception error, HttpContext http)
     {

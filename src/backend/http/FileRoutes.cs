@@ -13,7 +13,9 @@ internal static class FileRoutes
         routes.MapGet(Routes.Files + "{**name}", http =>
         {
             var file = files.Find(http.GetRouteValue("name") as string ?? "") ?? throw Refusal.NotFound("There is no such file.");
-            http.Response.ContentType = Types.Value.TryGetContentType(file.Name, out var type) ? type : "application/octet-stream";
+            http.Response.ContentType = Types.Value.TryGetContentType(file.Name, out var type)
+                ? type
+                : "application/octet-stream";
             http.Response.ContentLength = file.Length;
             return http.Response.SendFileAsync(file.FullName, http.RequestAborted);
         });
@@ -22,7 +24,8 @@ internal static class FileRoutes
         {
             routes.MapGet(page, async http =>
             {
-                var file = files.Find($"{page.TrimStart('/')}.txt") ?? throw Refusal.NotFound("The content has no text for this page.");
+                var file = files.Find($"{page.TrimStart('/')}.txt")
+                    ?? throw Refusal.NotFound("The content has no text for this page.");
                 var paragraphs = (await File.ReadAllTextAsync(file.FullName)).ReplaceLineEndings("\n").Split("\n\n");
                 await WebPage.WriteAsync(http, paragraphs[0], string.Concat(paragraphs.Skip(1).Select(WebPage.Paragraph)));
             });

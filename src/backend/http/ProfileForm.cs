@@ -20,10 +20,11 @@ internal static class ProfileForm
                 _ => throw Refusal.Malformed("The form has a part that is not known."),
             };
         }
-        if (fields.Count > 0) await database.WriteAsync(transaction => transaction.MergeAsync($"{Paths.User(uid)}/Profile/Web", fields));
+        if (fields.Count > 0)
+            await database.WriteAsync(transaction => transaction.MergeAsync($"{Paths.User(uid)}/Profile/Web", fields));
     }
 
-    private static object? Number(string text) => int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var number)
+    private static object? Number(string text) => int.TryParse(text, CultureInfo.InvariantCulture, out var number)
         ? (long)number
         : throw Refusal.Malformed("An id is a whole number.");
 

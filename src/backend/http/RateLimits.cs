@@ -11,12 +11,14 @@ namespace Quillnest.Backend.Http;
 /// </summary>
 internal sealed class RateLimits(LimitOptions? options) : IDisposable
 {
-    private readonly PartitionedRateLimiter<Bucket>? limiter = options is null ? null : PartitionedRateLimiter.Create<Bucket, Bucket>(
-        bucket => RateLimitPartition.GetFixedWindowLimiter(bucket, _ => new() { PermitLimit = bucket.Permits, Window = bucket.Window }));
+    private readonly PartitionedRateLimiter<Bucket>? limiter =
+        options is null ? null : PartitionedRateLimiter.Create<Bucket, Bucket>(PartitionOf);
 
-    public void SignIn(HttpContext http) => Take(http, "sign-in", ClientOf(http), options?.SignInsPerMinute, TimeSpan.FromMinutes(1));
+    public void SignIn(HttpContext http) =>
+        Take(http, "sign-in", ClientOf(http), options?.SignInsPerMinute, TimeSpan.FromMinutes(1));
 
-    public void NewAccount(HttpContext http) => Take(http, "account", ClientOf(http), options?.NewAccountsPerHour, TimeSpan.FromHours(1));
+    public void NewAccount(HttpContext http) =>
+        Take(http, "account", ClientOf(http), options?.NewAccountsPerHour, TimeSpan.FromHours(1));
 
     public void Mail(HttpContext http, string recipient)
     {
@@ -27,6 +29,9 @@ internal sealed class RateLimits(LimitOptions? options) : IDisposable
     public void Post(HttpContext http, string uid) => Take(http, "post", uid, options?.PostsPerMinute, TimeSpan.FromMinutes(1));
 
     public void Dispose() => limiter?.Dispose();
+
+    private static RateLimitPartition<Bucket> PartitionOf(Bucket bucket) =>
+        RateLimitPartition.GetFixedWindowLimiter(bucket, _ => new() { PermitLimit = bucket.Permits, Window = bucket.Window });
 
     // One IPv6 customer commands a whole /64.
     private static string ClientOf(HttpContext http) => http.Connection.RemoteIpAddress switch

@@ -7,9 +7,11 @@ namespace Quillnest.Backend.Http;
 internal static class WebPage
 {
     private const string Style = """
-        body { margin: 0 auto; padding: 3rem 1.5rem; max-width: 38rem; background: #14121c; color: #f3efe6; font: 1.1rem/1.6 system-ui, sans-serif }
+        html { background: #14121c; color: #f3efe6 }
+        body { margin: 0 auto; padding: 3rem 1.5rem; max-width: 38rem; font: 1.1rem/1.6 system-ui, sans-serif }
         h1 { color: #f2b45a; line-height: 1.2 }
-        input, button { display: block; box-sizing: border-box; width: 100%; margin: .5rem 0 1rem; padding: .8rem; border-radius: .8rem; font: inherit }
+        input, button { display: block; box-sizing: border-box; width: 100%; margin: .5rem 0 1rem }
+        input, button { padding: .8rem; border-radius: .8rem; font: inherit }
         input { border: 1px solid #8a839e; background: #211d30; color: inherit }
         button { border: 0; background: #f2b45a; color: #14121c; font-weight: 600; cursor: pointer }
         """;
@@ -28,7 +30,8 @@ internal static class WebPage
         // A page's address can hold a mailed code.
         response.Headers.CacheControl = "no-store";
         response.Headers["Referrer-Policy"] = "no-referrer";
-        response.Headers.ContentSecurityPolicy = "default-src 'none'; style-src 'unsafe-inline'; form-action 'self'; frame-ancestors 'none'";
+        response.Headers.ContentSecurityPolicy =
+            "default-src 'none'; style-src 'unsafe-inline'; form-action 'self'; frame-ancestors 'none'";
         return response.WriteAsync($"""
             <!doctype html>
             <html lang="tr">

@@ -7,7 +7,9 @@ using Quillnest.Backend.Http;
 
 namespace Quillnest.Backend.Mail;
 
-/// <summary>Sends mails by SMTP or, without a server, leaves them in the data folder; an embedded back end also shows them.</summary>
+/// <summary>
+/// Sends mails by SMTP or, without a server, leaves them in the data folder; an embedded back end also shows them.
+/// </summary>
 internal sealed class PostOffice(BackendOptions options, Func<Uri> listeningAddress, EventHub hub, ILogger log)
 {
     private const int MaxShown = 50;
@@ -42,7 +44,8 @@ internal sealed class PostOffice(BackendOptions options, Func<Uri> listeningAddr
     {
         var page = mail.Action == ShownMail.VerifyAction ? AccountPages.Verify : AccountPages.Reset;
         var link = $"{(options.PublicAddress ?? listeningAddress()).AbsoluteUri.TrimEnd('/')}{page}?code={mail.Code}";
-        if (!MailboxAddress.TryParse(mail.To, out var recipient)) throw new Refusal(400, ErrorCodes.InvalidEmail, "The address cannot be mailed.");
+        if (!MailboxAddress.TryParse(mail.To, out var recipient))
+            throw new Refusal(400, ErrorCodes.InvalidEmail, "The address cannot be mailed.");
         var sender = MailboxAddress.Parse(options.Smtp.From);
         return new MimeMessage
         {

@@ -11,6 +11,7 @@ internal static class AccessRules
         new("Stories/*/**", Readers.Anyone),
         new("News/*", Readers.Anyone),
         new("Avatars/*", Readers.Anyone),
+        // Start-up reads the settings and the oldest supported version before it signs in; those two need no token.
         new("RemoteConfigs/*", Readers.Anyone),
         new("StoryForums/*", Readers.Anyone),
 

@@ -4,7 +4,8 @@ namespace Quillnest.Backend.Rules;
 
 /// <summary>A reader's write as a rule sees it: the fields sent, and the document before and after (null when absent).</summary>
 internal sealed record ClientWrite(
-    Transaction Transaction, string Uid, Timestamp Now, string Op, string[] Segments, FieldMap Sent, FieldMap? Before, FieldMap? After)
+    Transaction Transaction, string Uid, Timestamp Now, string Op, string[] Segments, FieldMap Sent,
+    FieldMap? Before, FieldMap? After)
 {
     public string Id => Segments[^1];
 

@@ -17,9 +17,12 @@ internal static class InboxRules
         {
             { Key: "ReportedReasons", Value: FieldMap reasons } => reasons.Values.All(given => given is true),
             { Key: "UsersReported", Value: FieldMap users } => users.All(entry =>
-                entry is { Key: "TotalReports", Value: Increment { Amount: 1 } } || (entry.Key == write.Uid && entry.Value is Timestamp)),
+                entry is { Key: "TotalReports", Value: Increment { Amount: 1 } }
+                || (entry.Key == write.Uid && entry.Value is Timestamp)),
             _ => false,
         });
-        return onlyAdds ? Task.CompletedTask : throw Refusal.Forbidden("A report only adds a reason, your own id and one to the total.");
+        return onlyAdds
+            ? Task.CompletedTask
+            : throw Refusal.Forbidden("A report only adds a reason, your own id and one to the total.");
     }
 }

@@ -43,7 +43,8 @@ internal static class PostRules
     public static async Task WriteLikeAsync(ClientWrite write)
     {
         if (write.Id != write.Uid || write.After is null) throw Refusal.Forbidden("A like goes under your own id, and stays.");
-        if (!write.After.All(field => field is { Key: "Date", Value: Timestamp } or { Key: "LikeOwnerUsername", Value: string or null }))
+        if (!write.After.All(field => field is { Key: "Date", Value: Timestamp }
+            or { Key: "LikeOwnerUsername", Value: string or null }))
             throw Refusal.Malformed("A like holds a Date and a LikeOwnerUsername.");
         if (write.Before is not null) return;
 
@@ -77,7 +78,8 @@ internal static class PostRules
         var root = threadId == "" ? null : await transaction.GetAsync(Paths.Post(threadId)) ?? throw NoSuchPost();
         if (root is not null && (root.Text("RepliedPostId") != "" || root.Text("ContentId") != post.Text("ContentId")))
             throw Refusal.Malformed("A reply names the first post of a thread in its own forum.");
-        if (!await Forums.EnsureAsync(transaction, post.Text("ContentId"), write.Now)) throw Refusal.NotFound("There is no such forum.");
+        if (!await Forums.EnsureAsync(transaction, post.Text("ContentId"), write.Now))
+            throw Refusal.NotFound("There is no such forum.");
         await Forums.PostAddedAsync(transaction, post, write.Now);
         if (root is not null && answered != write.Uid && await TookPartAsync(transaction, answered, threadId, root))
             await Notifications.RepliedAsync(transaction, answered, username, threadId, write.Now);

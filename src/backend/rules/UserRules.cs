@@ -31,7 +31,8 @@ internal static class UserRules
     public static Task KeepPurchasedOptions(ClientWrite write)
     {
         const string Field = "PurchasedOptions";
-        static FieldMap Bought(FieldMap? episode) => new((episode.Map(Field) ?? []).Where(line => line.Value is not List<object?> { Count: 0 }));
+        static FieldMap Bought(FieldMap? episode) =>
+            new((episode.Map(Field) ?? []).Where(line => line.Value is not List<object?> { Count: 0 }));
         return FieldValues.AreEqual(Bought(write.Before), Bought(write.After)) ? Task.CompletedTask : throw KeptByBackend(Field);
     }
 

@@ -3,7 +3,9 @@ namespace Quillnest.Backend.Storage;
 /// <summary>One atomic, durable change.</summary>
 internal interface IStorageTransaction : IStorageReader
 {
-    /// <summary>Reads a document, which need not exist, and keeps other transactions from locking it until this one ends.</summary>
+    /// <summary>
+    /// Reads a document, which need not exist, and keeps other transactions from locking it until this one ends.
+    /// </summary>
     Task<byte[]?> LockAsync(string path);
 
     Task CommitAsync(IReadOnlyList<StoredChange> changes, IReadOnlyList<Signal> signals);

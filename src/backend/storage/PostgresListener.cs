@@ -29,7 +29,8 @@ internal sealed class PostgresListener : IAsyncDisposable
     }
 
     // A subject never holds a control character.
-    public static string Encode(Signal signal) => signal.PushJson is null ? signal.Subject : $"{signal.Subject}\n{signal.PushJson}";
+    public static string Encode(Signal signal) =>
+        signal.PushJson is null ? signal.Subject : $"{signal.Subject}\n{signal.PushJson}";
 
     public async ValueTask DisposeAsync()
     {

@@ -42,7 +42,8 @@ internal sealed class PostgresSession(NpgsqlConnection connection) : IStorageTra
         await using var batch = new NpgsqlBatch(connection);
         foreach (var statement in changes.SelectMany(Statements)) batch.BatchCommands.Add(statement);
         foreach (var signal in signals)
-            batch.BatchCommands.Add(Statement("SELECT pg_notify($1, $2)", PostgresListener.Channel, PostgresListener.Encode(signal)));
+            batch.BatchCommands.Add(
+                Statement("SELECT pg_notify($1, $2)", PostgresListener.Channel, PostgresListener.Encode(signal)));
         await batch.ExecuteNonQueryAsync();
         MayHaveCommitted = true;
         await (transaction ?? throw new InvalidOperationException("No transaction was begun.")).CommitAsync();

@@ -11,7 +11,8 @@ internal sealed class PostgresStorage : IStorage
     [
         """
         CREATE TABLE documents (
-            collection text COLLATE "C" NOT NULL, id text COLLATE "C" NOT NULL, fields text NOT NULL, PRIMARY KEY (collection, id));
+            collection text COLLATE "C" NOT NULL, id text COLLATE "C" NOT NULL, fields text NOT NULL,
+            PRIMARY KEY (collection, id));
         CREATE TABLE index_keys (key bytea PRIMARY KEY, collection text COLLATE "C" NOT NULL, id text COLLATE "C" NOT NULL);
         """,
     ];
@@ -19,7 +20,8 @@ internal sealed class PostgresStorage : IStorage
     private readonly NpgsqlDataSource source;
     private readonly PostgresListener listener;
 
-    private PostgresStorage(NpgsqlDataSource source, PostgresListener listener) => (this.source, this.listener) = (source, listener);
+    private PostgresStorage(NpgsqlDataSource source, PostgresListener listener) =>
+        (this.source, this.listener) = (source, listener);
 
     public static async Task<IStorage> OpenAsync(string connectionString, ISignalSink signals, ILogger log)
     {

@@ -3,7 +3,9 @@ using Microsoft.Data.Sqlite;
 
 namespace Quillnest.Backend.Storage;
 
-/// <summary>One SQLite connection with its prepared statements. SQLite works on the caller's thread, so nothing here waits.</summary>
+/// <summary>
+/// One SQLite connection with its prepared statements. SQLite works on the caller's thread, so nothing here waits.
+/// </summary>
 internal sealed class SqliteSession : IStorageTransaction, IDisposable
 {
     private const string Scan = """
@@ -52,21 +54,24 @@ internal sealed class SqliteSession : IStorageTransaction, IDisposable
     public Task<byte[]?> LockAsync(string path) => GetAsync(path);
 
     public Task<List<StoredDocument>> ListAsync(string collection, string afterId, int limit) => Documents(Command(
-        "SELECT id, fields, x'' FROM documents WHERE collection = $1 AND id > $2 ORDER BY id LIMIT $3", collection, afterId, limit));
+        "SELECT id, fields, x'' FROM documents WHERE collection = $1 AND id > $2 ORDER BY id LIMIT $3",
+        collection, afterId, limit));
 
     public Task<List<StoredDocument>> ScanAsync(byte[] above, byte[] below, bool backwards, int limit) =>
         Documents(Command(backwards ? Scan + " DESC LIMIT $3" : Scan + " LIMIT $3", above, below, limit));
 
     public Task CommitAsync(IReadOnlyList<StoredChange> changes, IReadOnlyList<Signal> signals)
     {
-        const string Upsert = "INSERT INTO documents VALUES ($1, $2, CAST($3 AS TEXT)) ON CONFLICT DO UPDATE SET fields = excluded.fields";
+        const string Upsert =
+            "INSERT INTO documents VALUES ($1, $2, CAST($3 AS TEXT)) ON CONFLICT DO UPDATE SET fields = excluded.fields";
         foreach (var change in changes)
         {
             var (collection, id) = (change.Collection, change.Id);
             if (change.Json is null) Execute("DELETE FROM documents WHERE collection = $1 AND id = $2", collection, id);
             else Execute(Upsert, collection, id, change.Json);
             foreach (var key in change.RemovedKeys) Execute("DELETE FROM index_keys WHERE key = $1", key);
-            foreach (var key in change.AddedKeys) Execute("INSERT OR IGNORE INTO index_keys VALUES ($1, $2, $3)", key, collection, id);
+            foreach (var key in change.AddedKeys)
+                Execute("INSERT OR IGNORE INTO index_keys VALUES ($1, $2, $3)", key, collection, id);
         }
         Execute("COMMIT");
         foreach (var signal in signals) sink.Receive(signal);
@@ -92,7 +97,8 @@ internal sealed class SqliteSession : IStorageTransaction, IDisposable
         if (!prepared.TryGetValue(sql, out var command))
         {
             prepared[sql] = command = new SqliteCommand(sql, connection);
-            for (var number = 1; number <= values.Length; number++) command.Parameters.Add(new SqliteParameter($"${number}", null));
+            for (var number = 1; number <= values.Length; number++)
+                command.Parameters.Add(new SqliteParameter($"${number}", null));
         }
         for (var i = 0; i < values.Length; i++) command.Parameters[i].Value = values[i];
         return command;

@@ -1,6 +1,8 @@
 namespace Quillnest.Protocol;
 
-/// <summary>Paths alternate collection names and ids: <c>Stories/ay</c> is a document, <c>Stories/ay/Chapters</c> a collection.</summary>
+/// <summary>
+/// Paths alternate collection names and ids: <c>Stories/ay</c> is a document, <c>Stories/ay/Chapters</c> a collection.
+/// </summary>
 public static class DocumentPath
 {
     private const int MaxSegments = 8;
@@ -22,5 +24,7 @@ public static class DocumentPath
     public static string ParentOf(string path) => path[..Math.Max(0, path.LastIndexOf('/'))];
 
     private static int CountSegments(string path) =>
-        path.Length <= MaxLength && path.Split('/') is { Length: <= MaxSegments } parts && parts.All(IsSegment) ? parts.Length : 0;
+        path.Length <= MaxLength && path.Split('/') is { Length: <= MaxSegments } parts && parts.All(IsSegment)
+            ? parts.Length
+            : 0;
 }

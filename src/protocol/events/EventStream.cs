@@ -12,7 +12,9 @@ public static class EventStream
     /// <summary>Query parameter, up to <see cref="MaxWatches"/> times: the path of a document to watch.</summary>
     public const string WatchParameter = "watch";
 
-    /// <summary>Query parameter: the device token. Only streams that give it carry <see cref="Push"/> and <see cref="Mail"/>.</summary>
+    /// <summary>
+    /// Query parameter: the device token. Only streams that give it carry <see cref="Push"/> and <see cref="Mail"/>.
+    /// </summary>
     public const string DeviceParameter = "device";
 
     public const int MaxWatches = 16;
@@ -20,7 +22,9 @@ public static class EventStream
     /// <summary>Data: <see cref="Empty"/>. The opening state has been sent.</summary>
     public const string Ready = "ready";
 
-    /// <summary>Data: <see cref="DocumentEvent"/>. Changes in quick succession may arrive as one, with the latest state.</summary>
+    /// <summary>
+    /// Data: <see cref="DocumentEvent"/>. Changes in quick succession may arrive as one, with the latest state.
+    /// </summary>
     public const string Document = "document";
 
     /// <summary>Data: <see cref="AccountInfo"/>, again after each link or verification.</summary>
