@@ -56,9 +56,9 @@ public sealed class SmtpTests : BackendTest, IDisposable
     [Fact]
     public async Task By_default_nothing_is_sent_to_a_server_that_cannot_encrypt_and_the_reader_is_told_so()
     {
+        var byDefault = new SmtpOptions().Security;
         await using var strict = await TestBackend.StartAsync(
-            logging: Log,
-            adjust: options => Adjust(options) with { Smtp = Adjust(options).Smtp with { Security = new SmtpOptions().Security } });
+            logging: Log, adjust: options => Adjust(options) with { Smtp = Adjust(options).Smtp with { Security = byDefault } });
         var reader = await RegisteredAsync(strict);
         var receiving = server.ReceiveAsync();
 
