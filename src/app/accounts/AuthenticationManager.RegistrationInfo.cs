@@ -22,5 +22,18 @@ public sealed partial class AuthenticationManager
 
         /// <summary>"email", "google", "facebook" or "apple".</summary>
         public string? Method { get; set; }
+
+        /// <summary>What has been declared, as fields of the user document. Before the wizard has run that is nothing.</summary>
+        public Fields DeclaredData() => UserName is null ? [] : new()
+        {
+            ["Username"] = UserName,
+            ["BirthDate"] = Birthdate,
+            ["UserAgreement"] = UserAgreement,
+            ["PrivacyPolicy"] = PrivacyPolicy,
+            ["ClarificationText"] = ClarificationText,
+            ["AcceptReceiveMarketingMail"] = AcceptReceiveMarketingMail,
+            ["Gender"] = Gender,
+            ["City"] = City,
+        };
     }
 }

@@ -41,6 +41,12 @@ public sealed partial class AuthenticationManager : Manager<AuthenticationManage
 
     public AccountInfo? User { get; private set; }
 
+    /// <summary>Facebook does not vouch for an address, and its accounts are not asked to verify one.</summary>
+    public bool NeedsVerification =>
+        User is { IsEmailVerified: false, IsAnonymous: false } && !User.Providers.Contains(ProviderIds.Facebook);
+
+    private static UserDataManager Users => UserDataManager.Instance;
+
     public async Task<bool> CheckAuthentication(Action<string> onStatusChange)
     {
         onStatusChange("Kimlik doğrulanıyor");
@@ -75,17 +81,13 @@ public sealed partial class AuthenticationManager : Manager<AuthenticationManage
     /// </summary>
     public async Task<bool> SignInAnonymously()
     {
-        var users = UserDataManager.Instance;
-        var previous = users.HasUser ? users.CurrentUser : null;
         try
         {
-            if (await Auth.SignInAnonymously(() => users.CreateAnonymousUser(Auth.CurrentUser!.Uid)))
+            if (await Auth.SignInAnonymously(() => SettleIn(() => Users.CreateAnonymousUser(Auth.CurrentUser!.Uid))))
             {
                 AnalyticsManager.Instance.SendLoginSuccessEvent(AnalyticsManager.LoginType.Anonymous);
                 return true;
             }
-
-            if (previous is not null && previous.Uid == Auth.CurrentUser?.Uid) users.CurrentUser = previous;
         }
         catch (CloudException error)
         {
@@ -102,6 +104,7 @@ public sealed partial class AuthenticationManager : Manager<AuthenticationManage
 
         // What one person declared must not be written into the next one's account. The method belongs to a flow under way.
         registrationInfo = new RegistrationInfo { Method = registrationInfo.Method };
+        shouldCompleteRegistration = verificationMailSent = false;
         return true;
     }
 
@@ -120,6 +123,15 @@ public sealed partial class AuthenticationManager : Manager<AuthenticationManage
     private static void RaiseCompleteRegistration() => CompleteRegistrationEvent?.Invoke();
 
     private static void RaiseExitAuth() => ExitAuthEvent?.Invoke();
+
+    // The auth client goes back to the previous account when the load fails, and the user shown has to go back with it.
+    private static async Task<bool> SettleIn(Func<Task<bool>> loadUser)
+    {
+        var previous = Users.HasUser ? Users.CurrentUser : null;
+        if (await loadUser()) return true;
+        if (previous is not null && previous != Users.CurrentUser) Users.CurrentUser = previous;
+        return false;
+    }
 
     private void FollowAuthState()
     {
@@ -143,7 +155,7 @@ public sealed partial class AuthenticationManager : Manager<AuthenticationManage
 
     private void CheckVerification()
     {
-        if (!verificationMailSent || User is not { IsEmailVerified: true }) return;
+        if (!(verificationMailSent || verificationReminderOn) || User is not { IsEmailVerified: true }) return;
         verificationMailSent = verificationReminderOn = false;
         VerificationStatusChanged(true);
     }
@@ -151,7 +163,7 @@ public sealed partial class AuthenticationManager : Manager<AuthenticationManage
     // A password reset signs the account out everywhere, and the app cannot go on without one. Start-up sees to this itself.
     private void OnSessionEnded()
     {
-        if (UserDataManager.Instance.HasUser) StartOverAnonymously().Forget();
+        if (Users.HasUser) StartOverAnonymously().Forget();
     }
 
     private async Task StartOverAnonymously()
@@ -160,9 +172,9 @@ public sealed partial class AuthenticationManager : Manager<AuthenticationManage
         while (Auth.CurrentUser is null && !await LogOutUser()) await WaitRealtime(retrySeconds);
         verificationMailSent = verificationReminderOn = false;
         VerificationStatusChanged(true);
+        CheckRegistrationCompletion();
         RefreshProfilePage();
     }
 
-    /// <summary>Shows the current user on the profile page, if that is open.</summary>
-    static partial void RefreshProfilePage();
+    private static void RefreshProfilePage() => Scenes.Find<ProfileController>()?.PopulateProfileWithUser(Users.CurrentUser);
 }

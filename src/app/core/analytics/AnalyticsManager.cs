@@ -14,10 +14,13 @@ public sealed class AnalyticsManager : Manager<AnalyticsManager>
         Email,
     }
 
-    /// <summary>The registration events' time value: the low 32 bits of the UTC ticks, read as a float.</summary>
-    public static double RegistrationTimestamp => BitConverter.Int32BitsToSingle(unchecked((int)Clock.UtcNow.Ticks));
+    public static double RegistrationTimestamp => ConvertDateTimeToFloat(Clock.UtcNow);
 
     private static AnalyticsSink Sink => CloudServicesManager.App.Analytics;
+
+    /// <summary>The registration events' time value: the low 32 bits of the UTC ticks, read as a float.</summary>
+    public static float ConvertDateTimeToFloat(DateTime time) =>
+        BitConverter.Int32BitsToSingle(unchecked((int)time.ToUniversalTime().Ticks));
 
     public static void SendAFAdViewEvent(string? adNetwork, string? adUnit) =>
         Sink.Event("Ad View", ("Ad Network", adNetwork), ("Ad Unit", adUnit));

@@ -143,9 +143,10 @@ public sealed partial class NavigationController : Manager<NavigationController>
 
     public void ChangeThemeButtonLight() => ThemeManager.Instance.ChangeTheme((int)ThemeManager.CurrentTheme.Light);
 
-    private static T BetweenBars<T>(T scene) where T : Control
+    private static T BetweenBars<T>(T scene) where T : Component
     {
         scene.Margin = new Thickness(0, BarHeight);
+        Scenes.Find<AccountReminders>()?.KeepClear(scene);
         return scene;
     }
 

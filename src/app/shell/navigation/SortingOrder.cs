@@ -5,9 +5,11 @@ public static class SortingOrder
 {
     public const int MenuScene = 10;
     public const int StoryList = 20;
+    public const int Reminders = 25;
     public const int FloatingButtons = 29;
     public const int Bars = 30;
     public const int ForumPanels = 35;
+    public const int AccountPanels = 35;
     public const int SecondaryScene = 40;
     public const int PostDetails = 50;
     public const int CreatePost = 55;

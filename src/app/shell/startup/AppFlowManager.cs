@@ -1,7 +1,6 @@
 using Quillnest.Accounts;
 using Quillnest.Controllers;
 using Quillnest.Community;
-using Quillnest.Protocol;
 
 namespace Quillnest.Shell;
 
@@ -80,8 +79,7 @@ public sealed class AppFlowManager : Manager<AppFlowManager>
         var accounts = AuthenticationManager.Instance;
         await WhileAlive(accounts.ReloadUser());
         var loaded = await WhileAlive(UserDataManager.Instance.GetUserDataFromServerAsync(status));
-        accounts.verificationReminderOn =
-            accounts.User is { IsEmailVerified: false, IsAnonymous: false } user && !user.Providers.Contains(ProviderIds.Facebook);
+        accounts.verificationReminderOn = accounts.NeedsVerification;
         return loaded;
     }
 

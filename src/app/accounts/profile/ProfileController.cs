@@ -1,6 +1,0 @@
-namespace Quillnest.Accounts;
-
-// PLACEHOLDER
-public sealed partial class ProfileController : Component
-{
-}

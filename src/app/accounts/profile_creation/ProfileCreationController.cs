@@ -1,6 +1,0 @@
-namespace Quillnest.ProfileCreationSystem;
-
-// PLACEHOLDER
-public sealed partial class ProfileCreationController : Component
-{
-}

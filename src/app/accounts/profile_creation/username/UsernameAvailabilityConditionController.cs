@@ -1,0 +1,13 @@
+using Quillnest.Accounts;
+
+namespace Quillnest.ProfileCreationSystem;
+
+/// <summary>Nobody else has the name. This rule asks the back end, and throws when that fails.</summary>
+public sealed class UsernameAvailabilityConditionController : Condition
+{
+    public override string Description => "Başkası tarafından alınmamış";
+
+    public static async Task<bool> CheckUsernameAvailability(string username) => !await Usernames.IsTaken(username);
+
+    public override Task<bool> CheckCondition(string text) => CheckUsernameAvailability(text);
+}
