@@ -80,7 +80,8 @@ internal static class Program
             // Emulated GL costs more memory and more CPU at rest than drawing in software.
             var hasGpu = Directory.Exists("/dev/dri");
             X11RenderingMode[] modes = hasGpu ? [X11RenderingMode.Glx, X11RenderingMode.Software] : [X11RenderingMode.Software];
-            App.Configure().UsePlatformDetect().With(new X11PlatformOptions { RenderingMode = modes }).SetupWithoutStarting();
+            var options = new X11PlatformOptions { RenderingMode = modes, UseRetainedFramebuffer = true };
+            App.Configure().UsePlatformDetect().With(options).SetupWithoutStarting();
         }
         catch (Exception exception)
         {
