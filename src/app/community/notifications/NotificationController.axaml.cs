@@ -6,7 +6,6 @@ namespace Quillnest.Community;
 /// <summary>One row of the notification list. A tap opens the post that it is about.</summary>
 public sealed partial class NotificationController : Component
 {
-    private NotificationData entry = new(new Fields());
     private NotificationListController? list;
 
     public NotificationController()
@@ -17,22 +16,24 @@ public sealed partial class NotificationController : Component
         removeButton.OnTap(RemoveNotification);
     }
 
-    public string? NotificationId => entry.NotificationId;
+    public NotificationData Entry { get; private set; } = new(new Fields());
 
-    public DateTime Date => entry.Date;
+    public string? NotificationId => Entry.NotificationId;
+
+    public DateTime Date => Entry.Date;
 
     public void PrepareNotification(NotificationData notification, NotificationListController owner)
     {
-        (entry, list) = (notification, owner);
-        (textLabel.Text, icon.Kind) = entry.NotificationType switch
+        (Entry, list) = (notification, owner);
+        (textLabel.Text, icon.Kind) = Entry.NotificationType switch
         {
-            0 => (entry.Keyword + " yorumunuzu beğendi.", MaterialIconKind.Heart),
-            1 => (entry.Keyword + " size cevap verdi.", MaterialIconKind.Reply),
-            2 => ("Yeni bölüm: " + entry.Keyword, MaterialIconKind.BookOpenPageVariant),
-            _ => (textLabel.Text, (MaterialIconKind?)null),
+            0 => (Entry.Keyword + " yorumunuzu beğendi.", MaterialIconKind.Heart),
+            1 => (Entry.Keyword + " size cevap verdi.", MaterialIconKind.Reply),
+            2 => ("Yeni bölüm: " + Entry.Keyword, MaterialIconKind.BookOpenPageVariant),
+            _ => ("Yeni bir bildirimin var.", (MaterialIconKind?)null),
         };
         iconBadge.IsVisible = icon.Kind is not null;
-        iconBadge.Classes.Set("read", entry.IsRead);
+        iconBadge.Classes.Set("read", Entry.IsRead);
         (dateLabel.Text, dateLabel.IsVisible) = (Date.ToString("d MMMM yyyy, HH:mm", Turkish.Culture), Date != default);
         AutomationProperties.SetHelpText(removeButton, textLabel.Text);
     }
@@ -49,9 +50,9 @@ public sealed partial class NotificationController : Component
     public async Task GoToRelatedContent()
     {
         SoundController.Click();
-        AnalyticsManager.SendAFNotificationEvent(entry.NotificationType);
-        if (string.IsNullOrEmpty(entry.PostId)) return;
-        var read = CloudServicesManager.Db.Get($"Posts/{entry.PostId}");
+        AnalyticsManager.SendAFNotificationEvent(Entry.NotificationType);
+        if (string.IsNullOrEmpty(Entry.PostId)) return;
+        var read = CloudServicesManager.Db.Get($"Posts/{Entry.PostId}");
         if (await WhileAlive(read.Succeeds()) && await read is { Exists: true } post)
         {
             await NavigationController.Instance.OpenForumPost(new ForumPostData(post.Fields, post.Id));

@@ -6,37 +6,37 @@ public sealed partial class NotificationListController : Component
     private const double SlideSeconds = 0.75;
     private const double CloseGapSeconds = 0.2;
 
+    private List<NotificationData> entries = [];
     private bool closing;
 
     public NotificationListController()
     {
         InitializeComponent();
         header.Back.OnTap(CloseNotifications);
+        rows.UseCells(() => new NotificationController(), (row, index) => row.PrepareNotification(entries[index], this));
     }
 
     public void FillNotifications()
     {
-        foreach (var entry in NotificationManager.Instance.Notifications)
-        {
-            var row = new NotificationController();
-            rows.Children.Add(row);
-            row.PrepareNotification(entry, this);
-        }
-
-        noNotificationSign.IsVisible = rows.Children.Count == 0;
+        entries = [.. NotificationManager.Instance.Notifications];
+        ShowEntries();
     }
 
     public async Task RemoveNotification(NotificationController row)
     {
-        if (!await row.WhileAlive(NotificationManager.Instance.RemoveNotification(row.NotificationId)))
+        // The row may show another entry by the time the back end has answered.
+        var (entry, height) = (row.Entry, row.Bounds.Height);
+        if (!await WhileAlive(NotificationManager.Instance.RemoveNotification(row.NotificationId)))
         {
             PromptController.Instance.PromptSnack("Bir hata oluştu!", PromptType.Negative);
             return;
         }
 
-        foreach (var below in rows.Children.Skip(rows.Children.IndexOf(row) + 1)) MoveNotificationUp(below, row.Bounds.Height);
-        row.Destroy();
-        noNotificationSign.IsVisible = rows.Children.Count == 0;
+        var index = entries.IndexOf(entry);
+        if (index < 0) return;
+        entries.RemoveAt(index);
+        ShowEntries();
+        foreach (var below in rows.Cells.Skip(index - rows.FirstIndex)) MoveNotificationUp(below, height);
     }
 
     public async Task CloseNotifications()
@@ -62,10 +62,16 @@ public sealed partial class NotificationListController : Component
         SlidePanelUp();
     }
 
-    // The layout closes the gap at once, so the row is put back where it was and glides from there.
+    private void ShowEntries()
+    {
+        (rows.TotalCount, noNotificationSign.IsVisible) = (entries.Count, entries.Count == 0);
+        rows.Refresh();
+    }
+
+    // The list closes the gap at once, so the row is put back where it was and glides from there.
     private void MoveNotificationUp(Control row, double gap)
     {
-        row.LocalY -= gap;
+        row.LocalY = -gap;
         Tweens.MoveY(row, 0, CloseGapSeconds).Eased(Ease.OutSine);
     }
 }

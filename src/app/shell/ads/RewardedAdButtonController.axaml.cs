@@ -27,7 +27,13 @@ public sealed partial class RewardedAdButtonController : Component
     /// <summary>The button of an ending screen, which leaves the story before its video starts.</summary>
     public bool EndsEpisode { get; set; }
 
-    public void Toggle(bool enabled) => (offering, Opacity) = (enabled, enabled ? 1 : DimmedOpacity);
+    public void Toggle(bool enabled)
+    {
+        (offering, Opacity) = (enabled, enabled ? 1 : DimmedOpacity);
+
+        // The accent's dark lettering would vanish when dimmed on a dark page.
+        labelledButton.Classes.Set("primary", enabled);
+    }
 
     public Task ClickRewardedAd()
     {
