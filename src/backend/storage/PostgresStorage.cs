@@ -7,6 +7,11 @@ internal sealed class PostgresStorage : IStorage
 {
     private const int MaxAttempts = 5;
 
+    // The time-out frees the locks of an instance whose machine vanished in the middle of a transaction.
+    private const string Defaults =
+        "Maximum Pool Size=20;Timeout=5;Max Auto Prepare=20;Auto Prepare Min Usages=1;No Reset On Close=true;Enlist=false;"
+        + "GSS Encryption Mode=Disable;Options=-c idle_in_transaction_session_timeout=30s;";
+
     private static readonly string[] Upgrades =
     [
         """
@@ -74,9 +79,18 @@ internal sealed class PostgresStorage : IStorage
         }
     }
 
-    private static NpgsqlConnectionStringBuilder WithDefaults(string connectionString) => new(
-        "Maximum Pool Size=20;Timeout=5;Max Auto Prepare=20;Auto Prepare Min Usages=1;No Reset On Close=true;Enlist=false;"
-        + "GSS Encryption Mode=Disable;Options=-c idle_in_transaction_session_timeout=30s;" + connectionString);
+    private static NpgsqlConnectionStringBuilder WithDefaults(string connectionString)
+    {
+        try
+        {
+            return new NpgsqlConnectionStringBuilder(Defaults + connectionString);
+        }
+        catch (ArgumentException)
+        {
+            // The parser's own message quotes the text, password and all.
+            throw new FormatException("The Postgres setting is not of the form Host=...;Database=...;Username=...;Password=...");
+        }
+    }
 
     private static async Task UpgradeAsync(NpgsqlDataSource source)
     {
