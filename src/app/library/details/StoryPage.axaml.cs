@@ -12,13 +12,7 @@ public sealed partial class StoryPage : Component
         InitializeComponent();
         Back.Track(new BackButton());
         scroll.Scrolled += FadeBar;
-
-        // A chip opens its genre's list beneath the page, so the page has to make way.
-        tags.AddHandler(Button.ClickEvent, (_, _) => Close().Forget());
     }
-
-    /// <summary>Raised when the page starts to slide out.</summary>
-    public event Action? Closing;
 
     /// <summary>Tabs that choose between <see cref="Description"/> and <see cref="Chapters"/>. Without any, both show.</summary>
     public object? Tabs
@@ -77,7 +71,6 @@ public sealed partial class StoryPage : Component
     {
         if (IsClosing) return;
         (IsClosing, slidingPanel.IsHitTestVisible) = (true, false);
-        Closing?.Invoke();
         await SlidePanelDown();
         NavigationController.Instance.UnloadSecondaryScene();
     }

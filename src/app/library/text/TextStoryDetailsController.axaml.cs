@@ -11,7 +11,6 @@ public sealed partial class TextStoryDetailsController : ContentController
         InitializeComponent();
         page.Back.OnTap(CloseDetails);
         page.Heart.OnTap(FavoriteButtonClicked);
-        page.Closing += manager.UncoverMainMenu;
     }
 
     /// <summary>Raised with the story's id once the back end has accepted a like or an unlike.</summary>
@@ -122,5 +121,9 @@ public sealed partial class TextStoryDetailsController : ContentController
         if (stored) OnFavoriteStatusChange?.Invoke(Story.Id);
     }
 
-    private Task CloseDetails() => page.Close();
+    private Task CloseDetails()
+    {
+        manager.UncoverMainMenu();
+        return page.Close();
+    }
 }

@@ -8,6 +8,7 @@ public sealed partial class UserStoryDataManager : Manager<UserStoryDataManager>
     private const string ReputationsKey = "UserReputations";
 
     private UserStoryData? current;
+    private int loads;
 
     public bool HasStoryUserData => current is not null;
 
@@ -30,7 +31,11 @@ public sealed partial class UserStoryDataManager : Manager<UserStoryDataManager>
     /// </summary>
     public async Task<UserStoryData> GetUserStoryData(string storyId)
     {
-        var story = current = await FetchUserStoryData(storyId);
+        var request = ++loads;
+        var story = await FetchUserStoryData(storyId);
+
+        // The late answer for a page that was closed must not replace the record of the story opened since.
+        if (request == loads) current = story;
         story.AddUserEpisodeData(await FetchUserEpisodeDataForActiveEpisode(storyId, story.LastPlayedEpisode));
         return story;
     }

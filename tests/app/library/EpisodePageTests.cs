@@ -1,0 +1,143 @@
+using System.Net;
+using Quillnest.Core;
+using Quillnest.LibrarySystem;
+using Quillnest.Platform.Engine;
+using Quillnest.StorySystem;
+using Quillnest.Tests.Support;
+using Fields = System.Collections.Generic.Dictionary<string, object?>;
+
+namespace Quillnest.Tests.Library;
+
+public sealed class EpisodePageTests : StoryPageTest
+{
+    [Theory]
+    [InlineData("fpp", 1, 1, "0", "Oyna | Satın al | Kilitli")]
+    [InlineData("fpp", 1, 1, "B01", "Oyna | Satın al | Kilitli")]
+    [InlineData("fpp", 2, 1, "0", "Baştan oyna | Satın al | Kilitli")]
+    [InlineData("fppp", 2, 2, "B07", "Baştan oyna | Baştan oyna+Oyna | Satın al | Kilitli")]
+    [InlineData("fpfp", 1, 1, "0", "Oyna | Satın al | Kilitli | Satın al")]
+    [InlineData("f-fp", 3, 1, "0", "Baştan oyna | Oyna | Satın al")]
+    public Task Rows_offer_what_the_progress_allows(string episodes, int played, int bought, string checkpoint, string offers) =>
+        Run(async app =>
+        {
+            await Start(app, episodes, new()
+            {
+                ["LastPlayedEpisode"] = played,
+                ["LastPurchasedEpisode"] = bought,
+                ["LastCheckpoint"] = checkpoint,
+            });
+            await OpenPage(app);
+            Assert.Equal(offers, Offers());
+        });
+
+    [Fact]
+    public Task Download_tries_again_after_a_failed_query_or_file_and_two_taps_on_play_start_one_episode() => Run(async app =>
+    {
+        await Start(app, "f");
+        var picture = app.Backend.AddFile("harbour.png", "picture");
+        await app.Backend.PutAsync("Stories/ay/Backgrounds/1", new() { ["imageUrl"] = picture, ["episodes"] = new[] { "1" } });
+        using (app.Network.Fail("Backgrounds"))
+        {
+            await OpenPage(app);
+            await app.Tap("İndir");
+            Assert.Equal("İndir", Offers());
+        }
+
+        using (app.Network.Fail("harbour.png")) await app.Tap("İndir");
+        Assert.True(app.Sees("İndirilemedi, tekrar dene."));
+        await app.Tap("İndir");
+
+        await app.DoubleTap("Oyna");
+        await app.Until(() => Scenes.ActiveIndex == 3);
+        Assert.Equal(1, app.Network.Count("/db/write", "OwnedCasualOutfits"));
+        Assert.Equal("ay", await app.Backend.FieldAsync($"Users/{app.Uid}", "LastReadStoryID"));
+        Assert.Contains("1", AddressableManager.Instance.CurrentStoryData.Backgrounds.Keys);
+    });
+
+    [Fact]
+    public Task Download_with_nothing_left_to_fetch_makes_the_row_playable() => Run(async app =>
+    {
+        await Start(app, "f");
+        using (app.Network.Fail("Characters")) await OpenPage(app);
+        await app.Tap("İndir");
+        Assert.Equal("Oyna", Offers());
+    });
+
+    [Fact]
+    public Task A_purchase_charges_once_and_moves_the_offer_on_and_a_failed_one_changes_nothing() => Run(async app =>
+    {
+        await Start(app, "fpp", new() { ["LastPlayedEpisode"] = 2 });
+        await GiveGems(app, 10);
+        await OpenPage(app);
+        using (app.Network.Fail("purchase")) await app.Tap("Satın al");
+        await app.Tap("Tamam");
+        Assert.Equal((10, "Baştan oyna | Satın al | Kilitli"), (Gems, Offers()));
+
+        await app.DoubleTap("Satın al");
+        Assert.Equal((0, "Baştan oyna | Oyna | Satın al"), (Gems, Offers()));
+        Assert.Equal(2L, await app.Backend.FieldAsync(Progress(app), "LastPurchasedEpisode"));
+
+        await app.Tap("Satın al");
+        await app.Tap("Mağazaya Git");
+        Assert.Equal(2, app.Network.Count("purchaseInteractiveChapter"));
+        Assert.False(LibraryManager.Instance.libraryItemDetailsOpen);
+    });
+
+    [Fact]
+    public Task A_confirmed_reset_makes_that_episode_the_one_in_progress() => Run(async app =>
+    {
+        await Start(app, "fpp", new() { ["LastPlayedEpisode"] = 3, ["LastPurchasedEpisode"] = 3 });
+        await OpenPage(app);
+        await app.Tap("Baştan oyna");
+        await app.Tap("Evet");
+        Assert.Equal("Oyna | Kilitli | Kilitli", Offers());
+    });
+
+    [Fact]
+    public Task A_like_reaches_the_card_and_one_without_a_status_is_taken_back() => Run(async app =>
+    {
+        await Start(app, "f");
+        await OpenPage(app);
+        var heart = Scenes.Find<StoryPage>()!.Heart;
+        using (app.Network.Answer(HttpStatusCode.OK, "{}", "likeStory")) await app.Tap(heart);
+        Assert.False(heart.IsLiked);
+        Assert.Empty(UserDataManager.Instance.CurrentUser.FavoriteStories);
+
+        await app.Tap(heart);
+        await app.Tap("Geri");
+        await app.Until(() => Scenes.Find<StoryPage>() is null);
+        Assert.True(app.Control<LibraryItemController>(Title).FindChild<UIComponents.LikeButton>()!.IsLiked);
+    });
+
+    [Fact]
+    public Task The_late_progress_of_a_closed_page_is_not_played_in_another_story() => Run(async app =>
+    {
+        await app.Backend.AddStory("gun", "Gün Doğumu", "interactive");
+        await Start(app, "f");
+        using (app.Network.Hold("StoryData/gun"))
+        {
+            await OpenPage(app, "Gün Doğumu");
+            await app.Tap("Geri");
+            await app.Until(() => Scenes.Find<StoryPage>() is null);
+            await OpenPage(app);
+        }
+
+        await app.Advance(0.2);
+        Assert.Equal("ay", UserStoryDataManager.Instance.CurrentStoryUserData.StoryId);
+    });
+
+    private static string Progress(TestApp app) => $"Users/{app.Uid}/StoryData/ay";
+
+    /// <summary>An episode for each letter: f a free one, p a paid one, and a dash one that is not published.</summary>
+    private static async Task Start(TestApp app, string episodes, Fields? progress = null)
+    {
+        await app.Backend.AddStory("ay", Title, "interactive");
+        foreach (var (index, kind) in episodes.Index())
+        {
+            await app.Backend.AddChapter("ay", index + 1, kind == 'f', "<scenario />", new() { ["isPublished"] = kind != '-' });
+        }
+
+        await app.Start();
+        if (progress is not null) await app.Backend.MergeAsync(Progress(app), progress);
+    }
+}

@@ -1,0 +1,52 @@
+using Avalonia.Controls;
+using Quillnest.Core;
+using Quillnest.LibrarySystem;
+using Quillnest.Platform.Engine;
+using Quillnest.Tests.Support;
+using Fields = System.Collections.Generic.Dictionary<string, object?>;
+
+namespace Quillnest.Tests.Library;
+
+/// <summary>The base of tests on the page of one story, "ay", whose paid chapters cost 10 gems.</summary>
+public abstract class StoryPageTest : AppTest
+{
+    protected const string Title = "Ay Işığı";
+
+    protected static int Gems => UserDataManager.Instance.ZentraGems.Count;
+
+    protected static async Task GiveGems(TestApp app, int gems)
+    {
+        await app.Backend.MergeAsync($"Users/{app.Uid}", new() { ["UserCurrencies"] = new Fields { ["ZentraGems"] = gems } });
+        UserDataManager.Instance.CheckCurrency(gems);
+    }
+
+    protected static async Task OpenPage(TestApp app, string title = Title)
+    {
+        await app.Tap(title);
+        await app.Advance(1.2);
+    }
+
+    /// <summary>Adds the text story, with a chapter for each letter: f a free one, p a paid one. Then starts the app.</summary>
+    protected static async Task StartWithTextStory(TestApp app, string chapters, int paragraphs = 3, Fields? progress = null)
+    {
+        await app.Backend.AddStory("ay", Title);
+        for (var number = 1; number <= chapters.Length; number++)
+        {
+            await app.Backend.AddChapter("ay", number, chapters[number - 1] == 'f', Chapters.Text(number, paragraphs));
+        }
+
+        await app.Start();
+        if (progress is not null) await app.Backend.MergeAsync(TextProgress(app), progress);
+    }
+
+    protected static string TextProgress(TestApp app) => $"Users/{app.Uid}/TextStoryData/ay";
+
+    /// <summary>What each row offers, such as "Oku | Satın al | Kilitli".</summary>
+    protected static string Offers()
+    {
+        var rows = Stage.Current.FindChildren<ChapterRow>().Where(row => row.IsShown).OrderBy(row => row.ChapterId);
+        return string.Join(" | ", rows.Select(row => string.Join('+', row.FindChild<ChapterRowView>()!.Actions.Children
+            .Where(action => action.IsEffectivelyVisible)
+            .Select(action => Screen.LabelOf(action) ?? (action as Button)?.Content as string ?? action.FindChild<TextBlock>()?.Text))));
+    }
+}

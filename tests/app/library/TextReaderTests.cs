@@ -1,0 +1,157 @@
+using Avalonia.Input;
+using Avalonia.Styling;
+using Quillnest.LibrarySystem;
+using Quillnest.Platform.Engine;
+using Quillnest.Tests.Support;
+using static Quillnest.Tests.Support.Chapters;
+
+namespace Quillnest.Tests.Library;
+
+public sealed class TextReaderTests : StoryPageTest
+{
+    private const string NextChapter = "Sonraki Bölüm";
+
+    [Fact]
+    public Task A_long_chapter_opens_at_its_stored_place_and_ends_only_at_its_last_paragraph() => Run(async app =>
+    {
+        await StartWithTextStory(app, "ff", 10_000, new() { ["TextStoryChapterProgress"] = new[] { 9_960 } });
+        await Read(app);
+        Assert.Equal(Paragraph(1, 9_960), InView(app)[0]);
+        Assert.InRange(Stage.Current.FindChildren<TextStoryViewCell>().Count(), 10, 20);
+
+        await app.Press(PhysicalKey.PageDown);
+        await app.Advance(1);
+        Assert.Null(await app.Backend.FieldAsync(TextProgress(app), "LastUnlockedChapter"));
+
+        await app.Wheel(30);
+        await app.Advance(1);
+        await app.PauseAndResume();
+        Assert.True(app.Sees(NextChapter));
+        Assert.Equal([9_999L, 0L], await StoredPositions(app));
+        Assert.Equal(10_000L, await app.Backend.FieldAsync("Stories/ay/Chapters/1", "paragraphCount"));
+
+        await app.Press(PhysicalKey.PageUp);
+        await app.UntilGone(NextChapter);
+    });
+
+    [Theory]
+    [InlineData("ff", 1, 1, 1, NextChapter, 2)]
+    [InlineData("fp", 1, 1, 1, "2. Bölümü Satın Al", 2)]
+    [InlineData("ffp", 1, 1, 2, "3. Bölümü Satın Al:", 1)]
+    [InlineData("fp", 1, 2, 1, NextChapter, 1)]
+    [InlineData("ff", 2, 1, 2, null, 2)]
+    public Task The_end_of_a_short_chapter_unlocks_and_offers_the_next(
+        string chapters, int unlocked, int bought, int read, string? offer, long unlockedAfter) => Run(async app =>
+    {
+        await StartWithTextStory(app, chapters, progress: new() { ["LastUnlockedChapter"] = unlocked, ["LastPurchasedChapter"] = bought });
+        await OpenPage(app);
+        await app.Tap("Bölümler");
+        await app.Tap(app.Control<ChapterRow>(Name(read)).FindChild<ChapterRowView>()!.ReadButton);
+        await app.UntilSeen(Paragraph(read, 0));
+        Assert.Equal(offer, app.Screen.Texts.SingleOrDefault(text => text == NextChapter || text.Contains("Satın", StringComparison.Ordinal)));
+        Assert.Equal(unlockedAfter, await app.Backend.FieldAsync(TextProgress(app), "LastUnlockedChapter"));
+    });
+
+    [Fact]
+    public Task A_failed_unlock_offers_nothing_until_the_end_is_reached_again_and_a_slow_one_counts_once() => Run(async app =>
+    {
+        await StartWithTextStory(app, "fff", 20);
+        await Read(app);
+        using (app.Network.Fail("LastUnlockedChapter")) await app.Wheel(20);
+        Assert.False(app.Sees(NextChapter));
+
+        using (app.Network.Hold("LastUnlockedChapter"))
+        {
+            foreach (var notches in new[] { -10, 10, -10, 10 }) await app.Wheel(notches);
+        }
+
+        await app.UntilSeen(NextChapter);
+        await app.Tap("Okumayı kapat");
+        await app.UntilSeen("Okumaya Devam Et: 2. Bölüm");
+    });
+
+    [Fact]
+    public Task The_place_of_a_killed_run_comes_back_even_after_another_story_was_read() => Run(async app =>
+    {
+        await app.Backend.AddStory("gun", "Gün Doğumu");
+        await app.Backend.AddChapter("gun", 1, free: true, Text(7, 40));
+        await StartWithTextStory(app, "f", 200);
+        await Read(app);
+        await app.Wheel(20);
+        await app.Advance(1);
+        var last = InView(app)[^1];
+        await app.Kill();
+
+        await app.Start();
+        await Read(app, "Gün Doğumu");
+        Assert.Equal(Paragraph(7, 0), InView(app)[0]);
+        await app.Restart();
+        await Read(app);
+        Assert.Equal(last, InView(app)[0]);
+    });
+
+    [Fact]
+    public Task The_chapter_list_buys_and_switches_chapters_and_stays_when_a_file_is_missing() => Run(async app =>
+    {
+        await StartWithTextStory(app, "fpp", 40);
+        await GiveGems(app, 25);
+        await Read(app);
+        await app.Tap("Bölüm listesi");
+        await app.Tap("Satın al");
+        Assert.Equal("Oku | Oku | Satın al", Offers());
+        Assert.True(app.Sees("15"));
+
+        using (app.Network.Fail("ay-2.txt")) await app.Tap("Oku", 1);
+        await app.Tap("Tamam");
+        Assert.Equal(1, Scenes.Find<TextStoryManager>()!.CurrentChapter);
+
+        await app.Tap("Oku", 1);
+        await app.Until(() => Scenes.Find<TextStoryChapterList>() is null);
+        Assert.Equal(Paragraph(2, 0), InView(app)[0]);
+    });
+
+    [Fact]
+    public Task The_mode_switch_changes_the_reader_alone_and_lasts_until_it_is_opened_again() => Run(async app =>
+    {
+        await StartWithTextStory(app, "f");
+        await Read(app);
+        await app.Tap("Açık görünüm");
+        Assert.Equal(ThemeVariant.Light, Scenes.Find<TextStoryViewCell>()!.ActualThemeVariant);
+        Assert.Equal(ThemeVariant.Dark, app.Window.ActualThemeVariant);
+
+        await app.Tap("Okumayı kapat");
+        await app.Tap("Okumaya Devam Et: 1. Bölüm");
+        await app.UntilSeen("Açık görünüm");
+    });
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(50_000)]
+    public Task An_empty_chapter_or_an_endless_paragraph_under_a_long_title_can_be_read_to_its_end(int length) => Run(async app =>
+    {
+        var longName = Words(300);
+        await app.Backend.AddStory("ay", longName, with: new() { ["coverUrl"] = app.Backend.AddFile("cover.png", "no picture") });
+        await app.Backend.AddChapter("ay", 1, free: true, Words(length), new() { ["chapterName"] = longName });
+        await app.Backend.AddChapter("ay", 2, free: true, Text(2, 3));
+        await app.Start();
+        await Read(app, longName);
+        await app.Wheel(1000);
+        await app.Tap(NextChapter);
+        await app.UntilSeen(Paragraph(2, 0));
+
+        static string Words(int letters) => string.Concat(Enumerable.Repeat("uzun ", letters / 5)).Trim();
+    });
+
+    private static async Task Read(TestApp app, string title = Title)
+    {
+        await OpenPage(app, title);
+        await app.Tap(Scenes.Find<ChapterOffer>()!);
+        await app.Until(() => Scenes.Find<StoryPage>() is null);
+    }
+
+    private static List<string> InView(TestApp app) =>
+        app.Screen.Find(element => element is TextStoryViewCell).ConvertAll(cell => ((TextStoryViewCell)cell.Element).Text);
+
+    private static async Task<IEnumerable<object?>?> StoredPositions(TestApp app) =>
+        await app.Backend.FieldAsync(TextProgress(app), "TextStoryChapterProgress") as IEnumerable<object?>;
+}
