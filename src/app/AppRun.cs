@@ -44,6 +44,7 @@ public sealed class AppRun
     public void Abort()
     {
         quitting = true;
+        Preferences.Close();
         Services.Cloud.Dispose();
         Stage.Clear();
         ended.TrySetResult();

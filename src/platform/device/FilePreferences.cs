@@ -11,6 +11,7 @@ public sealed class FilePreferences : IPreferences
     private readonly string path;
     private readonly JsonObject values;
     private string? unwritten;
+    private bool closed;
 
     public FilePreferences(string path)
     {
@@ -36,9 +37,13 @@ public sealed class FilePreferences : IPreferences
 
     public void Save()
     {
+        if (closed) return;
         if (Interlocked.Exchange(ref unwritten, values.ToJsonString()) is null)
             Written = Written.ContinueWith(_ => Write(Interlocked.Exchange(ref unwritten, null)!), TaskScheduler.Default);
     }
+
+    /// <summary>Later saves no longer reach the disk.</summary>
+    public void Close() => closed = true;
 
     /// <summary>Saves and waits for the disk.</summary>
     public Task FlushAsync()

@@ -41,6 +41,9 @@ public abstract class StoryPageTest : AppTest
 
     protected static string TextProgress(TestApp app) => $"Users/{app.Uid}/TextStoryData/ay";
 
+    protected static List<string> ParagraphsInView(TestApp app) =>
+        app.Screen.Find(element => element is TextStoryViewCell).ConvertAll(cell => ((TextStoryViewCell)cell.Element).Text);
+
     /// <summary>What each row offers, such as "Oku | Satın al | Kilitli".</summary>
     protected static string Offers()
     {

@@ -16,7 +16,7 @@ public sealed class TextReaderTests : StoryPageTest
     {
         await StartWithTextStory(app, "ff", 10_000, new() { ["TextStoryChapterProgress"] = new[] { 9_960 } });
         await Read(app);
-        Assert.Equal(Paragraph(1, 9_960), InView(app)[0]);
+        Assert.Equal(Paragraph(1, 9_960), ParagraphsInView(app)[0]);
         Assert.InRange(Stage.Current.FindChildren<TextStoryViewCell>().Count(), 10, 20);
 
         await app.Press(PhysicalKey.PageDown);
@@ -79,15 +79,15 @@ public sealed class TextReaderTests : StoryPageTest
         await Read(app);
         await app.Wheel(20);
         await app.Advance(1);
-        var last = InView(app)[^1];
+        var last = ParagraphsInView(app)[^1];
         await app.Kill();
 
         await app.Start();
         await Read(app, "Gün Doğumu");
-        Assert.Equal(Paragraph(7, 0), InView(app)[0]);
+        Assert.Equal(Paragraph(7, 0), ParagraphsInView(app)[0]);
         await app.Restart();
         await Read(app);
-        Assert.Equal(last, InView(app)[0]);
+        Assert.Equal(last, ParagraphsInView(app)[0]);
     });
 
     [Fact]
@@ -107,7 +107,7 @@ public sealed class TextReaderTests : StoryPageTest
 
         await app.Tap("Oku", 1);
         await app.Until(() => Scenes.Find<TextStoryChapterList>() is null);
-        Assert.Equal(Paragraph(2, 0), InView(app)[0]);
+        Assert.Equal(Paragraph(2, 0), ParagraphsInView(app)[0]);
     });
 
     [Fact]
@@ -148,9 +148,6 @@ public sealed class TextReaderTests : StoryPageTest
         await app.Tap(Scenes.Find<ChapterOffer>()!);
         await app.Until(() => Scenes.Find<StoryPage>() is null);
     }
-
-    private static List<string> InView(TestApp app) =>
-        app.Screen.Find(element => element is TextStoryViewCell).ConvertAll(cell => ((TextStoryViewCell)cell.Element).Text);
 
     private static async Task<IEnumerable<object?>?> StoredPositions(TestApp app) =>
         await app.Backend.FieldAsync(TextProgress(app), "TextStoryChapterProgress") as IEnumerable<object?>;
