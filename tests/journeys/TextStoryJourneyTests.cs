@@ -15,6 +15,7 @@ public sealed class TextStoryJourneyTests : StoryPageTest
     {
         await app.Start();
         await GiveGems(app, 25);
+        await app.Tap("Kapat");
         await app.Tap("Kitaplar");
         await app.Until(() => Scenes.Find<StoryListController>() is not null);
         await DragUntilSeen(app, Story);
@@ -31,6 +32,7 @@ public sealed class TextStoryJourneyTests : StoryPageTest
 
         await app.Restart();
         Assert.Equal(15, Gems);
+        if (app.Sees("Kapat")) await app.Tap("Kapat");
         await OpenPage(app, Story);
         await app.Tap("Okumaya Devam Et: 2. Bölüm");
         await app.Until(() => Scenes.Find<StoryPage>() is null);

@@ -73,7 +73,8 @@ public sealed class EpisodePageTests : StoryPageTest
         await app.Tap("Tamam");
         Assert.Equal((10, "Baştan oyna | Satın al | Kilitli"), (Gems, Offers()));
 
-        await app.DoubleTap("Satın al");
+        using (app.Network.Hold("purchase")) await app.DoubleTap("Satın al");
+        await app.UntilSeen("Oyna");
         Assert.Equal((0, "Baştan oyna | Oyna | Satın al"), (Gems, Offers()));
         Assert.Equal(2L, await app.Backend.FieldAsync(Progress(app), "LastPurchasedEpisode"));
 

@@ -39,6 +39,19 @@ public abstract class StoryPageTest : AppTest
         if (progress is not null) await app.Backend.MergeAsync(TextProgress(app), progress);
     }
 
+    protected static async Task OpenChapters(TestApp app, string chapters, int unlocked, int bought)
+    {
+        var progress = new Fields { ["LastUnlockedChapter"] = unlocked, ["LastPurchasedChapter"] = bought };
+        await StartWithTextStory(app, chapters, progress: progress);
+        await OpenPage(app);
+        await app.Tap("Bölümler");
+    }
+
+    /// <summary>The label of the page's main button or of the button at a chapter's end, if one is in sight.</summary>
+    protected static string? LargeButton(TestApp app) => app.Screen
+        .Find(element => element is TextBlock && element.FindParent<ChapterOffer>() is not null)
+        .OrderBy(label => label.Area.X).Select(label => Screen.LabelOf(label.Element)).FirstOrDefault();
+
     protected static string TextProgress(TestApp app) => $"Users/{app.Uid}/TextStoryData/ay";
 
     protected static List<string> ParagraphsInView(TestApp app) =>
@@ -50,6 +63,9 @@ public abstract class StoryPageTest : AppTest
         var rows = Stage.Current.FindChildren<ChapterRow>().Where(row => row.IsShown).OrderBy(row => row.ChapterId);
         return string.Join(" | ", rows.Select(row => string.Join('+', row.FindChild<ChapterRowView>()!.Actions.Children
             .Where(action => action.IsEffectivelyVisible)
-            .Select(action => Screen.LabelOf(action) ?? (action as Button)?.Content as string ?? action.FindChild<TextBlock>()?.Text))));
+            .Select(LabelOf))));
+
+        static string? LabelOf(Control action) =>
+            Screen.LabelOf(action) ?? (action as Button)?.Content as string ?? action.FindChild<TextBlock>()?.Text;
     }
 }

@@ -14,15 +14,13 @@ public sealed class TextPageTests : StoryPageTest
     [InlineData("fpf", 3, 1, "Okumaya Devam Et: 3. Bölüm", "Tekrar oku | Satın al | Oku")]
     [InlineData("fp", 3, 2, null, "Tekrar oku | Tekrar oku")]
     [InlineData("", 1, 1, null, "")]
-    public Task The_main_button_and_the_rows_follow_the_progress(string chapters, int unlocked, int bought, string? main, string offers) =>
-        Run(async app =>
-        {
-            await StartWithTextStory(app, chapters, progress: new() { ["LastUnlockedChapter"] = unlocked, ["LastPurchasedChapter"] = bought });
-            await OpenPage(app);
-            await app.Tap("Bölümler");
-            Assert.Equal(offers, Offers());
-            Assert.Equal(main, app.Screen.Texts.SingleOrDefault(text => text == "Hemen Oku" || text.Contains(". Bölüm", StringComparison.Ordinal)));
-        });
+    public Task The_main_button_and_the_rows_follow_the_progress(
+        string chapters, int unlocked, int bought, string? main, string offers) => Run(async app =>
+    {
+        await OpenChapters(app, chapters, unlocked, bought);
+        Assert.Equal(offers, Offers());
+        Assert.Equal(main, LargeButton(app));
+    });
 
     [Theory]
     [InlineData(0, 20, 0)]

@@ -43,12 +43,10 @@ public sealed class TextReaderTests : StoryPageTest
     public Task The_end_of_a_short_chapter_unlocks_and_offers_the_next(
         string chapters, int unlocked, int bought, int read, string? offer, long unlockedAfter) => Run(async app =>
     {
-        await StartWithTextStory(app, chapters, progress: new() { ["LastUnlockedChapter"] = unlocked, ["LastPurchasedChapter"] = bought });
-        await OpenPage(app);
-        await app.Tap("Bölümler");
+        await OpenChapters(app, chapters, unlocked, bought);
         await app.Tap(app.Control<ChapterRow>(Name(read)).FindChild<ChapterRowView>()!.ReadButton);
         await app.UntilSeen(Paragraph(read, 0));
-        Assert.Equal(offer, app.Screen.Texts.SingleOrDefault(text => text == NextChapter || text.Contains("Satın", StringComparison.Ordinal)));
+        Assert.Equal(offer, LargeButton(app));
         Assert.Equal(unlockedAfter, await app.Backend.FieldAsync(TextProgress(app), "LastUnlockedChapter"));
     });
 

@@ -33,6 +33,6 @@ public sealed partial class TagController : Component
 
     public void ShowTagList()
     {
-        if (tagData is not null) Scenes.Find<LibraryController>()?.OpenStoryListByTag(tagData.TagName);
+        if (tagData is not null) LibraryController.OpenStoryListByTag(tagData.TagName);
     }
 }

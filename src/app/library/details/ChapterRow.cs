@@ -2,7 +2,7 @@ using Avalonia.Automation;
 
 namespace Quillnest.LibrarySystem;
 
-/// <summary>One episode or chapter in a list: its name, the controls that its state offers, and the wait for its purchase.</summary>
+/// <summary>One episode or chapter in a list: its name, what its state offers, and the wait for its purchase.</summary>
 public abstract class ChapterRow : Component
 {
     private static readonly TimeSpan NewFor = TimeSpan.FromDays(7);

@@ -11,7 +11,8 @@ public sealed class EpisodeListItemController : ChapterRow
     private readonly ChapterData episode;
     private bool downloading;
 
-    public EpisodeListItemController(StoryDetailsController page, StoryData story, ChapterData episode) : base("Oyna", "Baştan oyna")
+    public EpisodeListItemController(StoryDetailsController page, StoryData story, ChapterData episode)
+        : base("Oyna", "Baştan oyna")
     {
         (this.page, this.story, this.episode) = (page, story, episode);
         Glyph.SetKind(View.ReadButton, MaterialIconKind.Play);
@@ -61,7 +62,8 @@ public sealed class EpisodeListItemController : ChapterRow
 
     private void PrepareForPlaying()
     {
-        var begun = Progress.LastCheckpoint is not (UserStoryData.NoCheckpoint or "") && Progress.LastCheckpoint != episode.FirstLineId;
+        var checkpoint = Progress.LastCheckpoint;
+        var begun = checkpoint is not (UserStoryData.NoCheckpoint or "") && checkpoint != episode.FirstLineId;
         ShowName(active: true, withBadge: !begun);
         Offer(View.ReadButton);
         View.ReplayButton.IsVisible = begun;

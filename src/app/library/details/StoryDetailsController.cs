@@ -32,10 +32,10 @@ public sealed class StoryDetailsController : Component
         (startingEpisode, episodeId) = (true, Math.Max(1, episodeId));
         var progress = UserStoryDataManager.Instance;
         AddressableManager.Instance.SetCurrentStoryAndEpisode(story, episodeId);
-        progress.LoadEpisodeData(story.StoryId, episodeId);
-        if (!progress.CurrentStoryUserData.IsStarted) await WhileAlive(progress.AddStoryToUserStoryData(story.StoryId, episodeId));
-        progress.UpdateLastPlayedEpisode(story.StoryId, episodeId);
-        StoryPage.SaveAsLastRead(story.StoryId);
+        progress.LoadEpisodeData(item.Id, episodeId);
+        if (!progress.CurrentStoryUserData.IsStarted) await WhileAlive(progress.AddStoryToUserStoryData(item.Id, episodeId));
+        progress.UpdateLastPlayedEpisode(item.Id, episodeId);
+        StoryPage.SaveAsLastRead(item.Id);
         SceneController.Instance.LoadSceneByIndex(SceneController.Instance.OriginalsSceneIndex);
     }
 

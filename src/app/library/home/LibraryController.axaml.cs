@@ -22,7 +22,7 @@ public sealed partial class LibraryController : Component
     public void OpenStoryListByContentType(StoryListController.ListContentType contentType) =>
         NavigationController.Instance.LoadStoryListView(contentType);
 
-    public void OpenStoryListByTag(string tag)
+    public static void OpenStoryListByTag(string tag)
     {
         // The chip may be on a story's page, which would hide the list.
         NavigationController.Instance.UnloadSecondaryScene();

@@ -68,5 +68,6 @@ public static class ReadingJournal
     }
 
     private static Task<bool> UpdateTextStoryProgressAsync(UserTextStoryData record) => CloudServicesManager.Db
-        .Merge(ProgressPath(record.TextStoryId), new() { ["TextStoryChapterProgress"] = record.TextStoryChapterProgress }).Succeeds();
+        .Merge(ProgressPath(record.TextStoryId), new() { ["TextStoryChapterProgress"] = record.TextStoryChapterProgress })
+        .Succeeds();
 }

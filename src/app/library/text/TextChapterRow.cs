@@ -14,17 +14,18 @@ public abstract class TextChapterRow : ChapterRow
     }
 
     /// <summary>The chapter is free or bought.</summary>
-    public bool IsPurchased { get; private set; }
+    public bool CanBeRead { get; private set; }
 
     protected TextStoryManager Manager { get; }
 
     protected bool IsFinished => ChapterId < Progress.LastUnlockedChapter;
 
-    protected bool IsUnlocked => IsPurchased || ChapterId == Progress.LastUnlockedChapter;
+    protected bool IsUnlocked => CanBeRead || ChapterId == Progress.LastUnlockedChapter;
 
     private UserTextStoryData Progress => Manager.UserTextStoryData;
 
-    private bool IsNextToBuy => ChapterId == Progress.ActualLastPurchasedChapter + 1 || ChapterId == Progress.LastPurchasedChapter + 1;
+    private bool IsNextToBuy =>
+        ChapterId == Progress.ActualLastPurchasedChapter + 1 || ChapterId == Progress.LastPurchasedChapter + 1;
 
     /// <summary>How full a chapter's bar is; 0 hides it. A count of 1 is that of a chapter that was never counted.</summary>
     public static double ReadFraction(int paragraph, int paragraphCount)
@@ -43,19 +44,20 @@ public abstract class TextChapterRow : ChapterRow
     protected void Prepare(TextStoryChapterMetaData chapter, string? name)
     {
         ShowChapter(chapter.Id, name, Manager.Story.EpisodeCost);
-        IsPurchased = Manager.Owns(chapter);
+        CanBeRead = Manager.Owns(chapter);
         if (IsFinished) PrepareForFinished();
         else if (IsUnlocked) PrepareForInProgress();
         else if (IsNextToBuy) PrepareForPurchase();
         else PrepareForLocked();
 
-        View.Progress.Value = IsPurchased ? ReadFraction(Progress.GetTextStoryChapterProgress(ChapterId - 1), chapter.ParagraphCount) : 0;
+        var paragraph = CanBeRead ? Progress.GetTextStoryChapterProgress(ChapterId - 1) : 0;
+        View.Progress.Value = ReadFraction(paragraph, chapter.ParagraphCount);
         View.Progress.IsVisible = View.Progress.Value > 0;
     }
 
-    private void PrepareForFinished() => Show(IsPurchased ? View.ReplayButton : View.PurchaseButton, active: false);
+    private void PrepareForFinished() => Show(CanBeRead ? View.ReplayButton : View.PurchaseButton, active: false);
 
-    private void PrepareForInProgress() => Show(IsPurchased ? View.ReadButton : View.PurchaseButton, active: true);
+    private void PrepareForInProgress() => Show(CanBeRead ? View.ReadButton : View.PurchaseButton, active: true);
 
     private void PrepareForPurchase() => Show(View.PurchaseButton, active: true);
 

@@ -1,7 +1,8 @@
 namespace Quillnest.LibrarySystem;
 
 /// <summary>A chapter's row on the story's page.</summary>
-public sealed class TextStoryChapterController(TextStoryManager manager, TextStoryChapterMetaData chapter) : TextChapterRow(manager)
+public sealed class TextStoryChapterController(TextStoryManager manager, TextStoryChapterMetaData chapter)
+    : TextChapterRow(manager)
 {
     public void PrepareChapter()
     {

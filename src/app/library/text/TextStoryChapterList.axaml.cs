@@ -27,7 +27,7 @@ public sealed partial class TextStoryChapterList : Component
 
     protected override void OnStarted()
     {
-        Listen(() => manager.OnChapterPurchased += HandleChapterPurchase, () => manager.OnChapterPurchased -= HandleChapterPurchase);
+        manager.FollowPurchases(this, HandleChapterPurchase);
         PrepareList();
         SlideInChapterList();
     }
@@ -63,6 +63,7 @@ public sealed partial class TextStoryChapterList : Component
         Tweens.Fade(closePanel, 1, SlideSeconds);
     }
 
-    private Task<bool> SlideOutChapterList() =>
-        Tween.Join(Tweens.MoveX(chapterListPanel, -chapterListPanel.Width, SlideSeconds), Tweens.Fade(closePanel, 0, SlideSeconds));
+    private Task<bool> SlideOutChapterList() => Tween.Join(
+        Tweens.MoveX(chapterListPanel, -chapterListPanel.Width, SlideSeconds),
+        Tweens.Fade(closePanel, 0, SlideSeconds));
 }

@@ -30,7 +30,7 @@ public sealed partial class TextStoryDetailsController : ContentController
 
     protected override void OnCreated()
     {
-        Listen(() => manager.OnChapterPurchased += HandleChapterPurchase, () => manager.OnChapterPurchased -= HandleChapterPurchase);
+        manager.FollowPurchases(this, HandleChapterPurchase);
         PrepareTextStoryDetails();
     }
 
@@ -106,7 +106,7 @@ public sealed partial class TextStoryDetailsController : ContentController
     {
         var chapterId = Progress.LastUnlockedChapter;
         if (!await WhileAlive(manager.PurchaseChapter(chapterId))) return;
-        ChapterControllers.Find(row => row.ChapterId == chapterId + 1 && !row.IsPurchased)?.PrepareForLocked();
+        ChapterControllers.Find(row => row.ChapterId == chapterId + 1 && !row.CanBeRead)?.PrepareForLocked();
     }
 
     private void HandleChapterPurchase(int chapterId)

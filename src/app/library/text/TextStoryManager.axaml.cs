@@ -13,8 +13,7 @@ public sealed partial class TextStoryManager : Component
         UserTextStoryData = new UserTextStoryData(CurrentStory);
     }
 
-    /// <summary>Raised with the chapter's number once the progress record holds its purchase.</summary>
-    public event Action<int>? OnChapterPurchased;
+    private event Action<int>? OnChapterPurchased;
 
     public LibraryItemBaseData Story { get; } = LibraryManager.Instance.ViewedLibraryItemBaseData;
 
@@ -55,6 +54,10 @@ public sealed partial class TextStoryManager : Component
 
     public void UncoverMainMenu() => backdrop.IsVisible = false;
 
+    /// <summary>Gives a screen, while it lives, the number of each chapter that has just been bought.</summary>
+    public void FollowPurchases(Component screen, Action<int> onPurchased) =>
+        screen.Listen(() => OnChapterPurchased += onPurchased, () => OnChapterPurchased -= onPurchased);
+
     /// <summary>Several controls offer the same chapter, so a second request joins the purchase under way.</summary>
     public Task<bool> PurchaseChapter(int chapterId) =>
         purchases.GetValueOrDefault(chapterId) is { IsCompleted: false } running
@@ -63,8 +66,8 @@ public sealed partial class TextStoryManager : Component
 
     public async Task<bool> UnlockNextChapterAsync(int finishedChapter)
     {
-        var path = ReadingJournal.ProgressPath(CurrentStory);
-        if (!await CloudServicesManager.Db.Merge(path, new() { ["LastUnlockedChapter"] = finishedChapter + 1 }).Succeeds()) return false;
+        var unlock = new Fields { ["LastUnlockedChapter"] = finishedChapter + 1 };
+        if (!await CloudServicesManager.Db.Merge(ReadingJournal.ProgressPath(CurrentStory), unlock).Succeeds()) return false;
 
         // Coming to the end twice before the first write is answered still unlocks one chapter.
         if (UserTextStoryData.LastUnlockedChapter == finishedChapter) UserTextStoryData.UnlockNextChapter();
@@ -81,7 +84,8 @@ public sealed partial class TextStoryManager : Component
     {
         try
         {
-            return new UserTextStoryData((await CloudServicesManager.Db.Get(ReadingJournal.ProgressPath(storyId))).Fields, storyId);
+            var document = await CloudServicesManager.Db.Get(ReadingJournal.ProgressPath(storyId));
+            return new UserTextStoryData(document.Fields, storyId);
         }
         catch (Exception error) when (error is CloudException or FormatException)
         {

@@ -47,7 +47,8 @@ public sealed partial class TextStoryViewController : Component
         loading.IsVisible = false;
         if (loaded is null)
         {
-            PromptController.Instance.PromptSingleButton("Bölüm açılamadı. Lütfen tekrar dene.", "Bir hata oluştu", PromptType.Negative);
+            PromptController.Instance.PromptSingleButton(
+                "Bölüm açılamadı. Lütfen tekrar dene.", "Bir hata oluştu", PromptType.Negative);
             return false;
         }
 
@@ -57,7 +58,7 @@ public sealed partial class TextStoryViewController : Component
         (openingNumber.Text, chapterListButton.IsEnabled) = ($"{chapter.Id.ToText()}. BÖLÜM", true);
         ConfigureCollectionView();
 
-        if (chapter.ParagraphCount == 1 || chapter.ParagraphCount != loaded.Count) SaveChapterParagraphCount(chapter, loaded.Count);
+        SaveChapterParagraphCount(chapter, loaded.Count);
         AnalyticsManager.SendAFContentViewEvent(Story.Id, Story.Title, Story.Type.ToString(), Story.Tags.FirstOrDefault(""));
         BackendManager.Instance.AddStoryToReadStories(Story.Id);
         IncrementViewCount();
@@ -66,7 +67,7 @@ public sealed partial class TextStoryViewController : Component
 
     protected override void OnCreated()
     {
-        Listen(() => manager.OnChapterPurchased += HandleChapterPurchase, () => manager.OnChapterPurchased -= HandleChapterPurchase);
+        manager.FollowPurchases(this, HandleChapterPurchase);
         SetCurrentColorMode(dark: ThemeManager.Instance.currentTheme == ThemeManager.CurrentTheme.Dark);
     }
 
@@ -125,6 +126,8 @@ public sealed partial class TextStoryViewController : Component
 
     private void SaveChapterParagraphCount(TextStoryChapterMetaData chapter, int count)
     {
+        // 1 is also what a chapter says that was never counted.
+        if (chapter.ParagraphCount == count && count != 1) return;
         chapter.ParagraphCount = count;
         var path = $"{Paths.Chapters(Story.Id)}/{chapter.Id.ToText()}";
         CloudServicesManager.Db.Update(path, new() { ["paragraphCount"] = count }).Succeeds().Forget();

@@ -7,7 +7,7 @@ public sealed class AdventureCategoryController() : StoryRow("Maceraya Atıl")
 {
     protected override string FailureMessage => "Error while getting adventure stories";
 
-    public override void ShowAllStories() => Library?.OpenStoryListByTag("Macera");
+    public override void ShowAllStories() => LibraryController.OpenStoryListByTag("Macera");
 
     protected override Query Filter(Query stories) => stories.WhereContains("tags", "Macera");
 }

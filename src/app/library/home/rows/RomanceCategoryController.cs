@@ -7,7 +7,7 @@ public sealed class RomanceCategoryController() : StoryRow("Aşk Hikayeleri")
 {
     protected override string FailureMessage => "Error while getting romance stories";
 
-    public override void ShowAllStories() => Library?.OpenStoryListByTag("Romantik");
+    public override void ShowAllStories() => LibraryController.OpenStoryListByTag("Romantik");
 
     protected override Query Filter(Query stories) => stories.WhereContains("tags", "Romantik");
 }
