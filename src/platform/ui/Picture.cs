@@ -5,7 +5,7 @@ using Avalonia.Media;
 namespace Quillnest.Platform.Ui;
 
 /// <summary>A picture in a frame whose size the layout decides: cropped to fill it by default, with a ground while it is empty.</summary>
-public class Picture : Control
+public partial class Picture : Control
 {
     public static readonly StyledProperty<IImage?> SourceProperty = Image.SourceProperty.AddOwner<Picture>();
     public static readonly StyledProperty<IBrush?> BackgroundProperty = Border.BackgroundProperty.AddOwner<Picture>();
@@ -30,7 +30,7 @@ public class Picture : Control
     /// <summary>Which part stays when the heights differ: 0 the top, 1 the bottom.</summary>
     public double AnchorY { get => GetValue(AnchorYProperty); set => SetValue(AnchorYProperty, value); }
 
-    /// <summary>The width in pixels that a loader should shrink a picture to, for a frame far smaller than its file; 0 keeps it whole.</summary>
+    /// <summary>The width in stage units that a loader may shrink the picture to, for a frame far smaller than its file; 0 keeps it whole.</summary>
     public int DecodeWidth { get; set; }
 
     /// <summary>The address last asked for, by which a loader tells that its picture has come too late.</summary>
@@ -41,14 +41,20 @@ public class Picture : Control
 
     public override void Render(DrawingContext context)
     {
+        if (CurrentRendition() is { } ready) ready.Draw(context);
+        else DrawFrame(context);
+    }
+
+    private void DrawFrame(DrawingContext context)
+    {
         var frame = new Rect(Bounds.Size);
-        using var clip = CornerRadius == default ? context.PushClip(frame) : context.PushClip(new RoundedRect(frame, CornerRadius));
         if (Source is not { } source)
         {
-            if (Background is { } ground) context.FillRectangle(ground, frame);
+            if (Background is { } ground) context.DrawRectangle(ground, null, new RoundedRect(frame, CornerRadius));
             return;
         }
 
+        using var clip = CornerRadius == default ? context.PushClip(frame) : context.PushClip(new RoundedRect(frame, CornerRadius));
         var size = Stretch.CalculateSize(frame.Size, source.Size);
         context.DrawImage(source, new Rect(new Point((frame.Width - size.Width) / 2, (frame.Height - size.Height) * AnchorY), size));
     }

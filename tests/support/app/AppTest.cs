@@ -13,7 +13,7 @@ public abstract class AppTest
         new(() => HeadlessUnitTestSession.StartNew(typeof(AppTest), AvaloniaTestIsolationLevel.PerAssembly));
 
     public static AppBuilder BuildAvaloniaApp() => App.Configure().UseSkia().UseHarfBuzz()
-        .UseHeadless(new AvaloniaHeadlessPlatformOptions { UseHeadlessDrawing = false })
+        .UseHeadless(new AvaloniaHeadlessPlatformOptions { UseHeadlessDrawing = false, FrameBufferFormat = Avalonia.Platform.PixelFormat.Bgra8888 })
         .AfterSetup(_ => Dispatcher.UIThread.UnhandledException += (_, fault) =>
         {
             Log.Unhandled(fault.Exception);

@@ -6,8 +6,8 @@ public static partial class GeneralUtilities
 {
     private const int CacheSize = 20;
 
-    private static readonly PerRun<OrderedDictionary<string, Bitmap>> SpriteCache = new(() => []);
-    private static readonly PerRun<Dictionary<string, List<Picture>>> ImageToUrlDictionary = new(() => []);
+    private static readonly PerRun<OrderedDictionary<SpriteKey, Bitmap>> SpriteCache = new(() => []);
+    private static readonly PerRun<Dictionary<SpriteKey, List<Picture>>> ImageToUrlDictionary = new(() => []);
 
     /// <summary>
     /// Shows a remote picture. Images that ask for one address share its load; a failed load leaves them as they were.
@@ -16,38 +16,40 @@ public static partial class GeneralUtilities
     {
         image.RequestedUrl = url;
         if (string.IsNullOrEmpty(url)) return;
-        var waiting = ImageToUrlDictionary.Value;
-        if (waiting.TryGetValue(url, out var images))
+        var (waiting, key) = (ImageToUrlDictionary.Value, new SpriteKey(url, image.DecodePixelWidth));
+        if (waiting.TryGetValue(key, out var images))
         {
             images.Add(image);
             return;
         }
 
-        waiting[url] = images = [image];
+        waiting[key] = images = [image];
         Bitmap? sprite;
         try
         {
-            if (!SpriteCache.Value.TryGetValue(url, out sprite) && (sprite = await LoadSprite(url)) is not null)
+            if (!SpriteCache.Value.TryGetValue(key, out sprite) && (sprite = await LoadSprite(url, key.Width)) is not null)
             {
-                AddSpriteToCache(url, sprite);
+                AddSpriteToCache(key, sprite);
             }
         }
         finally
         {
-            waiting.Remove(url);
+            waiting.Remove(key);
         }
 
         if (sprite is not null) ApplySpriteToImages(url, sprite, images);
     }
 
+    /// <param name="width">The width in pixels to decode to; 0 for the file's own.</param>
     /// <returns>A bitmap of the caller's own, or null when the file cannot be had or is no picture.</returns>
-    public static Task<Bitmap?> LoadSprite(string? imageUrl) => LoadAndDecode(imageUrl, CreateSpriteFromData);
+    public static Task<Bitmap?> LoadSprite(string? imageUrl, int width = 0) =>
+        LoadAndDecode(imageUrl, bytes => CreateSpriteFromData(bytes, width));
 
     // An evicted bitmap may still be on screen, so it is left to the garbage collector and not disposed.
-    private static void AddSpriteToCache(string url, Bitmap sprite)
+    private static void AddSpriteToCache(SpriteKey key, Bitmap sprite)
     {
         if (SpriteCache.Value.Count >= CacheSize) SpriteCache.Value.RemoveAt(0);
-        SpriteCache.Value[url] = sprite;
+        SpriteCache.Value[key] = sprite;
     }
 
     private static void ApplySpriteToImages(string url, Bitmap sprite, List<Picture> images)
@@ -56,11 +58,12 @@ public static partial class GeneralUtilities
         foreach (var image in images.Where(image => image.RequestedUrl == url)) (image.Source, image.IsVisible) = (sprite, true);
     }
 
-    private static Bitmap? CreateSpriteFromData(byte[] bytes)
+    private static Bitmap? CreateSpriteFromData(byte[] bytes, int width)
     {
         try
         {
-            return new Bitmap(new MemoryStream(bytes));
+            var file = new MemoryStream(bytes);
+            return width > 0 ? Bitmap.DecodeToWidth(file, width, BitmapInterpolationMode.MediumQuality) : new Bitmap(file);
         }
         catch (Exception error)
         {
@@ -69,4 +72,6 @@ public static partial class GeneralUtilities
             return null;
         }
     }
+
+    private readonly record struct SpriteKey(string Url, int Width);
 }
