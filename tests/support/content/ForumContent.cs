@@ -12,7 +12,8 @@ public static class ForumContent
         backend.PublishAsync($"Stories/{id}", Catalogue.Story(title));
 
     /// <summary>Adds a post whose text is its id. Without an author it is by someone whose account is gone.</summary>
-    public static Task AddPost(this TestBackend backend, string id, int minute = 0, TestReader? author = null, Fields? with = null)
+    public static Task AddPost(
+        this TestBackend backend, string id, int minute = 0, TestReader? author = null, Fields? with = null)
     {
         var fields = (author ?? new TestReader(backend.BaseAddress, "giden")).PostFields(StoryId, id);
         fields["Date"] = Catalogue.PublishedAt.AddMinutes(minute);

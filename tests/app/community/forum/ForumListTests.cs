@@ -34,7 +34,8 @@ public sealed class ForumListTests : ForumTest
         await app.Start();
         await app.Tap("Forum");
         await app.UntilSeen("Gün Doğumu");
-        var hearts = new[] { ForumContent.Title, "Gün Doğumu" }.Select(title => app.Control<ForumListItem>(title).FindChild<LikeButton>()!).ToList();
+        var hearts = new[] { ForumContent.Title, "Gün Doğumu" }
+            .Select(title => app.Control<ForumListItem>(title).FindChild<LikeButton>()!).ToList();
 
         await app.Tap(hearts[0]);
         using (app.Network.Fail("FavoriteForums")) await app.Tap(hearts[1]);

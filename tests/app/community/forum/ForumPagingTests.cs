@@ -129,7 +129,8 @@ public sealed class ForumPagingTests : ForumTest
         Assert.False(app.Sees("Mesajlar yüklenemedi"));
     });
 
-    private static IEnumerable<string> Down(string prefix, int from) => Enumerable.Range(1, from).Reverse().Select(n => prefix + n);
+    private static IEnumerable<string> Down(string prefix, int from) =>
+        Enumerable.Range(1, from).Reverse().Select(n => prefix + n);
 
     private static IEnumerable<string> Ids(IEnumerable<ForumPostData> posts) => posts.Select(post => post.PostId);
 }

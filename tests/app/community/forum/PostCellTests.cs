@@ -11,7 +11,8 @@ public sealed class PostCellTests : ForumTest
     {
         const string text = "<color=red>kızıl</color> &lt; 😀 مرحبا";
         await app.Backend.AddPost("konu");
-        await app.Backend.AddPost("r", with: new() { ["RepliedPostId"] = "konu", ["RepliedPostUserName"] = "<u>ad", ["Text"] = text });
+        await app.Backend.AddPost(
+            "r", with: new() { ["RepliedPostId"] = "konu", ["RepliedPostUserName"] = "<u>ad", ["Text"] = text });
         await app.Start();
         await app.OpenForum();
 
@@ -118,7 +119,8 @@ public sealed class PostCellTests : ForumTest
     [InlineData("Çıplaklık veya cinsellik", "Ciplaklik", "ReportedReasons")]
     [InlineData("İftira veya yalan bilgi", "Iftira", "UsersReported")]
     [InlineData("Spam-reklam", "Spam-reklam", "/db/write")]
-    public Task A_report_is_thanked_for_only_once_both_writes_are_stored(string reason, string key, string failing) => RunWithForum(async app =>
+    public Task A_report_is_thanked_for_only_once_both_writes_are_stored(
+        string reason, string key, string failing) => RunWithForum(async app =>
     {
         await app.Backend.AddPost("konu");
         await app.Start();

@@ -107,7 +107,8 @@ public sealed class WritingTests : ForumTest
         await app.Tap("Gönder");
         await app.UntilSeen("@deniz, Katılıyorum");
         var answer = Forum.PostDetailsPosts[1];
-        Assert.Equal(("konu", other.Uid, 2), (answer.RepliedPostId, answer.RepliedUserId, Forum.CurrentContentPosts[0].ReplyCount));
+        Assert.Equal(("konu", other.Uid), (answer.RepliedPostId, answer.RepliedUserId));
+        Assert.Equal(2, Forum.CurrentContentPosts[0].ReplyCount);
 
         await OpenOptions(app, "@deniz, Katılıyorum");
         await app.Tap("Sil");

@@ -31,7 +31,8 @@ public sealed partial class CreatePostViewController : Component
     private string Text => postField.Text ?? "";
 
     private bool CanSend =>
-        !processingPost && !string.IsNullOrWhiteSpace(Text) && Text.Length <= MaxCharCount && !UserDataManager.Instance.IsSuspended();
+        !processingPost && !string.IsNullOrWhiteSpace(Text) && Text.Length <= MaxCharCount
+        && !UserDataManager.Instance.IsSuspended();
 
     public void PrepareCreatePostWindow(ForumPostData? postData)
     {
@@ -101,7 +102,8 @@ public sealed partial class CreatePostViewController : Component
         Screen.CloseCreatePostPanel();
     }
 
-    private static void HandleEditPostResponse(bool isSuccessful) => Complete(isSuccessful, "Mesajın yenilenmedi, lütfen tekrar dene.");
+    private static void HandleEditPostResponse(bool isSuccessful) =>
+        Complete(isSuccessful, "Mesajın yenilenmedi, lütfen tekrar dene.");
 
     private void HandleCreatePostResponse(bool isSuccessful)
     {
@@ -119,16 +121,19 @@ public sealed partial class CreatePostViewController : Component
     private Task<bool> CreatePost()
     {
         var threadId = PostData is { RepliedPostId.Length: > 0 } ? PostData.RepliedPostId : PostData?.PostId;
-        return Forum.CreateNewPostAsync(new(Forum.ViewedContentId, Text, threadId, PostData?.OwnerUsername, PostData?.OwnerUserId));
+        return Forum.CreateNewPostAsync(
+            new NewPostObject(Forum.ViewedContentId, Text, threadId, PostData?.OwnerUsername, PostData?.OwnerUserId));
     }
 
-    private Task<bool> EditPost(ForumPostData post) => Forum.EditPostAsync(Text, post.PostId, original: Screen.ForumPostToBeViewed is null);
+    private Task<bool> EditPost(ForumPostData post) =>
+        Forum.EditPostAsync(Text, post.PostId, original: Screen.ForumPostToBeViewed is null);
 
     private void PrepareWindow(ForumPostData? postData)
     {
         var users = UserDataManager.Instance;
         (PostData, suspensionNotice.IsVisible) = (postData, users.IsSuspended());
-        GeneralUtilities.LoadRemoteImage(InventoryManager.Instance.GetAvatar(users.CurrentUser.AvatarId)?.ImageUrl, userAvatar).Forget();
+        var avatar = InventoryManager.Instance.GetAvatar(users.CurrentUser.AvatarId);
+        GeneralUtilities.LoadRemoteImage(avatar?.ImageUrl, userAvatar).Forget();
         CountRemainingCharacters();
     }
 }

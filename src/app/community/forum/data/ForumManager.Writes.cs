@@ -28,7 +28,7 @@ public sealed partial class ForumManager
         }));
     }
 
-    /// <summary>Stores the new text, then gives it to the record in the feed (<paramref name="original"/>) or the details.</summary>
+    /// <summary>Stores the text, then gives it to the record in the feed (<paramref name="original"/>) or the details.</summary>
     public async Task<bool> EditPostAsync(string newText, string postId, bool original)
     {
         var now = Clock.Now;

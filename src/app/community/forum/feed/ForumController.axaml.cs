@@ -78,9 +78,13 @@ public sealed partial class ForumController : Singleton<ForumController>, IPostS
         ForumPostToBeDeleted = post;
         var deleted = await Forum.DeletePostAsync(post.PostId);
         ForumPostToBeDeleted = null;
-        if (!deleted) PromptController.Instance.PromptSingleButton("Mesajın silinemedi, lütfen tekrar dene.", "Hata", PromptType.Negative);
-        if (!deleted || IsDestroyed) return;
+        if (!deleted)
+        {
+            PromptController.Instance.PromptSingleButton("Mesajın silinemedi, lütfen tekrar dene.", "Hata", PromptType.Negative);
+            return;
+        }
 
+        if (IsDestroyed) return;
         if (ForumPostToBeViewed?.PostId == post.PostId)
         {
             ClosePostDetails();
@@ -93,7 +97,8 @@ public sealed partial class ForumController : Singleton<ForumController>, IPostS
         list?.RefreshFeed();
     }
 
-    protected override void OnCreated() => Listen(() => Navigation.OnSceneLoad += ClosePopUps, () => Navigation.OnSceneLoad -= ClosePopUps);
+    protected override void OnCreated() =>
+        Listen(() => Navigation.OnSceneLoad += ClosePopUps, () => Navigation.OnSceneLoad -= ClosePopUps);
 
     protected override void OnStarted()
     {
@@ -118,7 +123,8 @@ public sealed partial class ForumController : Singleton<ForumController>, IPostS
         header.Title = Forum.ViewedContentName;
         if (header.Title != "") return;
         var id = Forum.ViewedContentId;
-        if (await WhileAlive(Forum.GetStoryForumDataAsync(id)) is not { StoryName: { } name } || id != Forum.ViewedContentId) return;
+        if (await WhileAlive(Forum.GetStoryForumDataAsync(id)) is not { StoryName: { } name }) return;
+        if (id != Forum.ViewedContentId) return;
         Forum.SetViewedContent(id, name);
         header.Title = name;
     }

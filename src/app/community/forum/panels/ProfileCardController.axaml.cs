@@ -34,6 +34,7 @@ public sealed partial class ProfileCardController : Component
 
     private async Task Read(string userId)
     {
-        if (await CloudServicesManager.Db.Get(Paths.User(userId)) is { Exists: true } user) userData = new User(user.Fields, userId);
+        var user = await CloudServicesManager.Db.Get(Paths.User(userId));
+        if (user.Exists) userData = new User(user.Fields, userId);
     }
 }

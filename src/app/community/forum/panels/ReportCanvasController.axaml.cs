@@ -28,7 +28,8 @@ public sealed partial class ReportCanvasController : Component
         reportButton.IsEnabled = true;
         if (!stored)
         {
-            PromptController.Instance.PromptSingleButton("Geri bildirimin gönderilemedi, lütfen tekrar dene.", "Hata", PromptType.Negative);
+            PromptController.Instance.PromptSingleButton(
+                "Geri bildirimin gönderilemedi, lütfen tekrar dene.", "Hata", PromptType.Negative);
             return;
         }
 

@@ -4,7 +4,10 @@ namespace Quillnest.ForumSystem;
 internal static class Avatars
 {
     /// <summary>Shows an avatar of the catalogue, or the default one when the catalogue has no picture for the id.</summary>
-    public static Task LoadAvatar(this Picture picture, string? avatarId) => GeneralUtilities.LoadRemoteImage(
-        InventoryManager.Instance.GetAvatar(avatarId)?.ImageUrl is { Length: > 0 } url ? url : Services.Settings.DefaultAvatarAddress,
-        picture);
+    public static Task LoadAvatar(this Picture picture, string? avatarId)
+    {
+        var url = InventoryManager.Instance.GetAvatar(avatarId)?.ImageUrl;
+        if (string.IsNullOrEmpty(url)) url = Services.Settings.DefaultAvatarAddress;
+        return GeneralUtilities.LoadRemoteImage(url, picture);
+    }
 }

@@ -36,7 +36,9 @@ public sealed partial class DropDownOptionsController : Component
         private set
         {
             outsidePresses?.Dispose();
-            outsidePresses = value ? Stage.Current.AddDisposableHandler(PointerPressedEvent, OnPress, RoutingStrategies.Tunnel) : null;
+            outsidePresses = value
+                ? Stage.Current.AddDisposableHandler(PointerPressedEvent, OnPress, RoutingStrategies.Tunnel)
+                : null;
         }
     }
 

@@ -47,7 +47,8 @@ public sealed class ForumOptionsButton : Component, IFoldingMenuButton
         UpdateTheme();
     }
 
-    public void UpdateTheme() => button.Foreground = ThemeManager.Instance.Brush(IsActive ? PaletteRole.AccentText : PaletteRole.Text);
+    public void UpdateTheme() =>
+        button.Foreground = ThemeManager.Instance.Brush(IsActive ? PaletteRole.AccentText : PaletteRole.Text);
 
     protected override void OnCreated()
     {

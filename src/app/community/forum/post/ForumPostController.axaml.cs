@@ -3,7 +3,7 @@ using Option = Quillnest.ForumSystem.DropDownOptionsController.ForumOptionsButto
 
 namespace Quillnest.ForumSystem;
 
-/// <summary>The cell of the feed and the details list. It is given one post after another, and shows only the current one.</summary>
+/// <summary>The cell of the feed and the details list. It is reused, and shows nothing of an earlier post.</summary>
 public sealed partial class ForumPostController : Component
 {
     private ForumPostData? postData;
