@@ -10,11 +10,17 @@ public sealed class TestNetwork() : DelegatingHandler(new SocketsHttpHandler())
 {
     private readonly List<Rule> rules = [];
     private readonly List<string> requests = [];
-    private int held;
+    private readonly List<(Task Released, CancellationToken Cancel)> held = [];
     private int travelling;
 
     /// <summary>Whether some request is waiting at a <see cref="Hold"/>.</summary>
-    public bool IsHolding => Volatile.Read(ref held) > 0;
+    public bool IsHolding
+    {
+        get
+        {
+            lock (held) return held.Exists(request => !request.Released.IsCompleted && !request.Cancel.IsCancellationRequested);
+        }
+    }
 
     /// <summary>Whether some request is on its way to the back end or back.</summary>
     public bool IsBusy => Volatile.Read(ref travelling) > 0;
@@ -49,7 +55,7 @@ public sealed class TestNetwork() : DelegatingHandler(new SocketsHttpHandler())
 
     public IDisposable HoldWhen(Func<string, bool> matches) => Add(matches, async (released, cancel) =>
     {
-        Interlocked.Increment(ref held);
+        lock (held) held.Add((released, cancel));
         try
         {
             await released.WaitAsync(cancel).ConfigureAwait(false);
@@ -57,7 +63,7 @@ public sealed class TestNetwork() : DelegatingHandler(new SocketsHttpHandler())
         }
         finally
         {
-            Interlocked.Decrement(ref held);
+            lock (held) held.Remove((released, cancel));
         }
     });
 
