@@ -88,7 +88,8 @@ public sealed class GemJourneyTests : AppTest
 
     private static async Task PlayToThePaidChoice(TestApp app)
     {
-        await app.Backend.MergeAsync("Stories/fener/Chapters/1", new() { ["scenarioUrl"] = app.Backend.AddFile("fal.xml", PaidChoice) });
+        await app.Backend.MergeAsync("Stories/fener/Chapters/1",
+            new() { ["scenarioUrl"] = app.Backend.AddFile("fal.xml", PaidChoice) });
         await app.Start();
         await app.Tap("Kapat");
         await app.Tap("On Bir Dakika");

@@ -20,11 +20,14 @@ public sealed class DiaryTests : AppTest
               "b": {"entryTitle": "Önce", "entryDate": "2026-01-02 10:00"}}}
             """u8.ToArray());
 
-        var diary = JsonSerializer.Deserialize<DiaryData>(JsonSerializer.Serialize(new DiaryData(stored, new LibraryItemBaseData())))!;
+        var diary = JsonSerializer.Deserialize<DiaryData>(
+            JsonSerializer.Serialize(new DiaryData(stored, new LibraryItemBaseData())))!;
         var request = DiaryRequestObject.CreateFromJSON(
-            JsonSerializer.Serialize(new DiaryRequestObject("kapak", "kâğıt", "g1", "Günlük", isAnonymous: true, isPrivate: false)))!;
+            JsonSerializer.Serialize(new DiaryRequestObject(
+                "kapak", "kâğıt", "g1", "Günlük", isAnonymous: true, isPrivate: false)))!;
 
-        Assert.Equal([("Önce", "", false), ("Sonra", "", true)], diary.diaryEntries.Select(e => (e.entryTitle, e.entryContent, e.isPublished)));
+        Assert.Equal([("Önce", "", false), ("Sonra", "", true)],
+            diary.diaryEntries.Select(e => (e.entryTitle, e.entryContent, e.isPublished)));
         Assert.Equal((app.Uid, true, false), (request.creatorId, request.isAnonymous, request.isPrivate));
     });
 

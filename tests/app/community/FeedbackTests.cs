@@ -25,7 +25,8 @@ public sealed class FeedbackTests : AppTest
         await app.UntilSeen("Bilgi");
 
         var sent = Assert.Single(await app.Backend.ListAsync("Feedbacks")).Fields;
-        Assert.Equal([text, "Payment", "Menu", app.Uid], [sent["FeedbackText"], sent["FeedbackSubject"], sent["FeedbackType"], sent["UserId"]]);
+        Assert.Equal([text, "Payment", "Menu", app.Uid],
+            [sent["FeedbackText"], sent["FeedbackSubject"], sent["FeedbackType"], sent["UserId"]]);
         Assert.Equal(9, sent.Count);
         Assert.False(panel.IsVisible);
     });

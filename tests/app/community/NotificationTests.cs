@@ -8,7 +8,8 @@ namespace Quillnest.Tests.Community;
 
 public sealed class NotificationTests : AppTest
 {
-    private static IEnumerable<string?> Listed => NotificationManager.Instance.Notifications.Select(entry => entry.NotificationId);
+    private static IEnumerable<string?> Listed =>
+        NotificationManager.Instance.Notifications.Select(entry => entry.NotificationId);
 
     [Theory]
     [InlineData(0, "1")]
@@ -30,8 +31,8 @@ public sealed class NotificationTests : AppTest
             await app.Until(() => Scenes.Find<NotificationListController>() is null);
             await app.Tap("Profil");
             await app.Advance(0.5);
-            Assert.DoesNotContain(badge, app.Screen.Find(element => element.FindParent<NotificationButtonController>() is not null)
-                .Select(item => Screen.LabelOf(item.Element)));
+            var inBell = app.Screen.Find(element => element.FindParent<NotificationButtonController>() is not null);
+            Assert.Equal(["Bildirimler"], inBell.Select(item => Screen.LabelOf(item.Element)).OfType<string>());
         });
 
     [Fact]
@@ -89,13 +90,14 @@ public sealed class NotificationTests : AppTest
         await PublishChapter(app, 2);
         Assert.Single(Listed);
         Assert.Single((List<object?>)(await app.Backend.FieldAsync(first, "Notifications"))!);
-        Assert.Equal([Services.Cloud.Push.DeviceToken], (List<object?>)(await app.Backend.FieldAsync($"Users/{app.Uid}", "NotificationTokens"))!);
+        Assert.Equal([Services.Cloud.Push.DeviceToken],
+            (List<object?>)(await app.Backend.FieldAsync($"Users/{app.Uid}", "NotificationTokens"))!);
     });
 
     private static string ListPath(TestApp app) => $"Users/{app.Uid}/Notifications/NotificationData";
 
     private static Dictionary<string, object?> Entry(string id, object type, string keyword, string postId = "") =>
-        new() { ["NotificationId"] = id, ["NotificationType"] = type, ["Keyword"] = keyword, ["PostId"] = postId, ["Date"] = Clock.UtcNow };
+        new() { ["NotificationId"] = id, ["NotificationType"] = type, ["Keyword"] = keyword, ["PostId"] = postId };
 
     private static Task Store(TestApp app, params Dictionary<string, object?>[] entries) =>
         app.Backend.PutAsync(ListPath(app), new() { ["Notifications"] = entries });

@@ -14,7 +14,8 @@ public sealed class RewardedAdTests : AppTest
     {
         await app.Tap("Mağaza");
         await app.Skip(TimeSpan.FromSeconds(11));
-        await app.Backend.MergeAsync($"Users/{app.Uid}", new() { ["UserCurrencies"] = new Dictionary<string, object?> { ["ZentraGems"] = 7 } });
+        await app.Backend.MergeAsync($"Users/{app.Uid}",
+            new() { ["UserCurrencies"] = new Dictionary<string, object?> { ["ZentraGems"] = 7 } });
 
         using (app.Network.Hold("/db/write", "ZentraGems"))
         {
@@ -60,7 +61,8 @@ public sealed class RewardedAdTests : AppTest
     });
 
     [Fact]
-    public Task Rewards_close_together_each_count_up_to_the_limit_and_a_failed_count_blocks_no_later_one() => RunWithAds(async app =>
+    public Task Rewards_close_together_each_count_up_to_the_limit_and_a_failed_count_blocks_no_later_one() =>
+        RunWithAds(async app =>
     {
         Task Count() => AdCooldownNotificationManager.Instance.AdWatchedSuccessfully(app.Uid);
         using (app.Network.Fail("AdCooldown")) await Assert.ThrowsAsync<Quillnest.Platform.Cloud.CloudException>(Count);
@@ -86,7 +88,8 @@ public sealed class RewardedAdTests : AppTest
         ];
         foreach (var (watched, windowLeft, sinceLastAd, message) in cases)
         {
-            var counter = new AdWatchData(watched, Clock.UtcNow.AddSeconds(windowLeft - 86_400), Clock.UtcNow.AddSeconds(-sinceLastAd), 9);
+            var counter = new AdWatchData(
+                watched, Clock.UtcNow.AddSeconds(windowLeft - 86_400), Clock.UtcNow.AddSeconds(-sinceLastAd), 9);
             await app.Backend.PutAsync(app.AdCounterPath, counter.ToDictionary());
 
             await AdCooldownNotificationManager.Instance.CanUserWatchAd(app.Uid);

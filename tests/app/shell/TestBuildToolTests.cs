@@ -9,7 +9,8 @@ public sealed class TestBuildToolTests : AppTest
     [Theory]
     [InlineData(true, 1)]
     [InlineData(false, 0)]
-    public Task The_tools_run_only_in_a_test_build_and_typing_takes_no_screenshot(bool testBuild, int expected) => Run(async app =>
+    public Task The_tools_run_only_in_a_test_build_and_typing_takes_no_screenshot(bool testBuild, int expected) =>
+        Run(async app =>
     {
         app.TestBuild = testBuild;
         await File.WriteAllTextAsync(

@@ -68,7 +68,8 @@ public sealed partial class FeedbackPanelController : Component
     }
 
     public static void PromptNotSent() =>
-        PromptController.Instance.PromptSingleButton("Geri bildirimin gönderilemedi, lütfen tekrar dene.", "Hata", PromptType.Negative);
+        PromptController.Instance.PromptSingleButton(
+            "Geri bildirimin gönderilemedi, lütfen tekrar dene.", "Hata", PromptType.Negative);
 
     public void Open() => IsVisible = true;
 
@@ -86,7 +87,8 @@ public sealed partial class FeedbackPanelController : Component
         SoundController.Click();
         Sending = true;
         var subject = (FeedbackSubject)feedbackSubjectDropdown.SelectedIndex;
-        CompleteFeedbackCallback(await WhileAlive(CreateFeedback(Text, subject, IsInGame ? FeedbackType.InGame : FeedbackType.Menu)));
+        CompleteFeedbackCallback(await WhileAlive(
+            CreateFeedback(Text, subject, IsInGame ? FeedbackType.InGame : FeedbackType.Menu)));
     }
 
     private void CompleteFeedbackCallback(bool isSuccessful)

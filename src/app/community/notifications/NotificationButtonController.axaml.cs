@@ -19,7 +19,8 @@ public sealed partial class NotificationButtonController : Component
     {
         var manager = NotificationManager.Instance;
         Listen(() => manager.MessageListed += ShowCount, () => manager.MessageListed -= ShowCount);
-        Listen(() => manager.AccountChanged += DisableNotificationIndicator, () => manager.AccountChanged -= DisableNotificationIndicator);
+        Listen(() => manager.AccountChanged += DisableNotificationIndicator,
+            () => manager.AccountChanged -= DisableNotificationIndicator);
     }
 
     // The top bar and the floating buttons each have a bell, and they take turns in one place.

@@ -35,9 +35,9 @@ public sealed class AdCooldownNotificationManager : Manager<AdCooldownNotificati
     /// <exception cref="CloudException">The counter could not be read.</exception>
     public Task AdWatchedSuccessfully(string userId) => InTurn(userId, async data =>
     {
-        var (now, total) = (Clock.Now, data.TotalAdsWatched + 1);
-        if (data.AdsWatched == 0 || WindowLeft(data) <= 0) await SaveAdWatchData(userId, new(1, now, now, total));
-        else if (data.AdsWatched < AdLimitsConfig.DailyAds) await SaveAdWatchData(userId, new(data.AdsWatched + 1, data.LastAdTime, now, total));
+        var (now, watched, total) = (Clock.Now, data.AdsWatched, data.TotalAdsWatched + 1);
+        if (watched == 0 || WindowLeft(data) <= 0) await SaveAdWatchData(userId, new(1, now, now, total));
+        else if (watched < AdLimitsConfig.DailyAds) await SaveAdWatchData(userId, new(watched + 1, data.LastAdTime, now, total));
     });
 
     /// <summary>Shows why no ad is offered. A count below the limit means that the ad service has a cap of its own.</summary>
@@ -77,7 +77,8 @@ public sealed class AdCooldownNotificationManager : Manager<AdCooldownNotificati
 
         async Task After(Task earlier)
         {
-            await earlier.ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing | ConfigureAwaitOptions.ContinueOnCapturedContext);
+            await earlier
+                .ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing | ConfigureAwaitOptions.ContinueOnCapturedContext);
             await update(await GetAdWatchData(userId));
         }
     }

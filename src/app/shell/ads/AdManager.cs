@@ -87,7 +87,8 @@ public sealed partial class AdManager : Manager<AdManager>
 
     private async Task Grant(Reward reward)
     {
-        AdCooldownNotificationManager.Instance.AdWatchedSuccessfully(UserDataManager.Instance.CurrentUser.Uid).Succeeds().Forget();
+        AdCooldownNotificationManager.Instance
+            .AdWatchedSuccessfully(UserDataManager.Instance.CurrentUser.Uid).Succeeds().Forget();
         if (await WhileAlive(CreditBehindOverlay(reward)))
         {
             LastReward = reward;

@@ -45,7 +45,8 @@ public sealed partial class RewardPopUpController : Component
     protected override void OnStarted()
     {
         var earned = AdManager.Instance.LastReward;
-        if (RewardManager.Live is { RewardToBePresented: not Reward.None and var waiting }) PrepareRewardPopUp(waiting.ToString(), 0);
+        var waiting = RewardManager.Live?.RewardToBePresented ?? Reward.None;
+        if (waiting != Reward.None) PrepareRewardPopUp(waiting.ToString(), 0);
         else PrepareRewardPopUp(earned?.NewRewardType.ToString(), earned?.RewardAmount ?? 0);
     }
 }

@@ -37,7 +37,8 @@ public sealed partial class RewardedAdButtonController : Component
 
     public Task ClickRewardedAd()
     {
-        if (!offering) return AdCooldownNotificationManager.Instance.CanUserWatchAd(UserDataManager.Instance.CurrentUser.Uid).Succeeds();
+        var userId = UserDataManager.Instance.CurrentUser.Uid;
+        if (!offering) return AdCooldownNotificationManager.Instance.CanUserWatchAd(userId).Succeeds();
         SoundController.Click();
         Toggle(false);
         if (EndsEpisode) AdManager.Instance.ShowEpisodeCompleteAd();
@@ -45,9 +46,11 @@ public sealed partial class RewardedAdButtonController : Component
         return Task.CompletedTask;
     }
 
-    protected override void OnCreated() => labelledButton.Content = AdManager.Instance.GetPlacementInfo(DefaultRewardedVideo) is { } reward
-        ? $"Reklam izle, {reward.RewardAmount.ToText()} Elmas kazan"
-        : "Reklam izle";
+    protected override void OnCreated()
+    {
+        var reward = AdManager.Instance.GetPlacementInfo(DefaultRewardedVideo);
+        labelledButton.Content = reward is null ? "Reklam izle" : $"Reklam izle, {reward.RewardAmount.ToText()} Elmas kazan";
+    }
 
     protected override void OnEnabled()
     {

@@ -1,6 +1,6 @@
 namespace Quillnest.Shell;
 
-/// <summary>A welcome that is typed out letter by letter and can be skipped to a short introduction. Nothing opens it yet.</summary>
+/// <summary>A welcome that is typed out and can be skipped to a short introduction. Nothing opens it yet.</summary>
 public sealed partial class OnBoardingCanvas : Component
 {
     private const double TypeSeconds = 0.1;

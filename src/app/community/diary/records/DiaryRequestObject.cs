@@ -7,7 +7,8 @@ namespace Quillnest.Community;
 /// <summary>A request to create a diary. The property names are its JSON keys.</summary>
 public sealed class DiaryRequestObject
 {
-    public DiaryRequestObject(string coverId, string backgroundId, string diaryId, string diaryName, bool isAnonymous, bool isPrivate)
+    public DiaryRequestObject(
+        string coverId, string backgroundId, string diaryId, string diaryName, bool isAnonymous, bool isPrivate)
     {
         var user = UserDataManager.Instance.CurrentUser;
         (id, this.diaryName, cover, background) = (diaryId, diaryName, coverId, backgroundId);
