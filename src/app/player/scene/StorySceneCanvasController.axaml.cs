@@ -1,6 +1,6 @@
 namespace Quillnest.StorySystem;
 
-/// <summary>What lies over the stage: the top bar, the test panel and the ending screen.</summary>
+/// <summary>What lies over the stage: the top bar, the curtain, the test panel and the ending screen.</summary>
 public sealed partial class StorySceneCanvasController : Singleton<StorySceneCanvasController>
 {
     public StorySceneCanvasController() => InitializeComponent();
@@ -12,6 +12,9 @@ public sealed partial class StorySceneCanvasController : Singleton<StorySceneCan
     public void ToggleTopMenuCanvas(bool toggle) => TopMenu.ToggleTopMenu(toggle);
 
     public void ToggleStoryUICanvas(bool toggle) => storyUiController.IsVisible = toggle;
+
+    /// <summary>Takes away the controls that would show through the ending screen.</summary>
+    public void HideControls() => storyUiController.IsVisible = testModeCanvas.IsVisible = false;
 
     protected override void OnStarted() => testModeCanvas.IsVisible = GameManager.Instance.TestMode;
 }

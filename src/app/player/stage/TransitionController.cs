@@ -43,9 +43,9 @@ public sealed class TransitionController : Singleton<TransitionController>
 
     public async Task PlayEndingTransitionAsync(LineData line)
     {
-        // A jump from the test panel can reach the end with the curtain still down.
-        if (IsVisible) FadeInAsync().Forget();
-        await StorySceneCanvasController.Instance.EndingCanvas.FadeInEndingCanvasAsync(line.Text);
+        var canvas = StorySceneCanvasController.Instance;
+        canvas.HideControls();
+        await canvas.EndingCanvas.FadeInEndingCanvasAsync(line.Text);
         UserFeedbackManager.Instance.AllowFeedbackManagerToAskForReviews();
     }
 

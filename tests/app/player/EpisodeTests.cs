@@ -1,0 +1,93 @@
+using Avalonia.Input;
+using Quillnest.Tests.Support;
+using static Quillnest.Tests.Support.Playing;
+using static Quillnest.Tests.Support.Scenarios;
+
+namespace Quillnest.Tests.StoryPlayer;
+
+public sealed class EpisodeTests : AppTest
+{
+    private const string Unplayable = "Bölüm Açılamadı";
+
+    [Theory]
+    [InlineData("B77", 0, "there is no line B77")]
+    [InlineData(null, 0, "leads nowhere")]
+    [InlineData(null, 7, "more than 6 options")]
+    public Task A_line_that_cannot_go_on_is_reported_and_the_reader_leaves_with_the_progress(string? next, int options, string fault) =>
+        Run(async app =>
+        {
+            await app.PlayScenario(
+                Line("B01", "Bir", "B02"), Line("B02", "İki", next, "", [.. Enumerable.Repeat("Git|next_line=B01", options)]));
+            await app.NextLine();
+            await app.TapStage();
+            await app.UntilMainMenu();
+
+            Assert.True(app.Sees(Unplayable));
+            Assert.Contains(app.Log.Lines, line => line.Contains("sahne-1") && line.Contains("B02") && line.Contains(fault));
+            Assert.Equal("B02", await app.Stored("LastCheckpoint"));
+        });
+
+    [Fact]
+    public Task An_unreadable_scenario_keeps_the_checkpoint_and_a_rewritten_one_starts_over() => Run(async app =>
+    {
+        await app.PlayScenario(Line("B01", "Bir", "B02"), Line("B02", "İki", "99999"));
+        await app.NextLine();
+        await app.Restart();
+
+        await app.Backend.AddChapter(StoryId, 1, free: true, "<scenario><dialogue>");
+        await app.OpenEpisode();
+        await app.UntilSeen(Unplayable);
+        await app.UntilMainMenu();
+        await app.Tap("Tamam");
+        Assert.Equal("B02", await app.Stored("LastCheckpoint"));
+
+        await app.Backend.AddChapter(StoryId, 1, free: true, Episode(Line("B01", "Yeniden", "99999")));
+        await app.OpenEpisode();
+        await app.UntilSeen("Yeniden");
+    });
+
+    [Fact]
+    public Task An_episode_is_counted_at_its_start_and_the_pause_menu_holds_mutes_and_leaves_it() => Run(async app =>
+    {
+        await app.PlayScenario(Line("B01", "Bir", "B02"), Line("B02", "İki", "99999"));
+        Assert.Equal(("music", 1L), (app.Audio.Looping, await app.Backend.FieldAsync($"Stories/{StoryId}", "viewCount")));
+        await app.Press(PhysicalKey.Space);
+        await app.UntilLineWaits();
+
+        await app.Tap("Duraklat");
+        await app.TapStage();
+        await app.Tap("Müzik Açık");
+        Assert.Null(app.Audio.Looping);
+        await app.Tap("Müzik Kapalı");
+        await app.DoubleTap("Ana Menüye Dön");
+        await app.UntilMainMenu();
+
+        Assert.Equal((null, "B02"), (app.Audio.Looping, await app.Stored("LastCheckpoint")));
+        await app.Quit();
+        Assert.Contains("B02", Assert.Single(app.Analytics, record => record.Contains("Story Quit")));
+    });
+
+    [Fact]
+    public Task Closing_the_window_as_the_end_line_begins_still_finishes_the_episode() => Run(async app =>
+    {
+        await app.PlayScenario(Line("B01", "Bir", "99999", "focus=2"));
+        await app.TapStage();
+        await app.Restart();
+        Assert.Equal((2L, "0"), (await app.Stored("LastPlayedEpisode"), await app.Stored("LastCheckpoint")));
+    });
+
+    [Fact]
+    public Task The_ending_screen_answers_only_after_its_fade_and_its_ad_pays_in_the_menu() => Run(async app =>
+    {
+        await app.AllowAds(daily: 5);
+        await app.PlayScenario(Line("B01", "Bir", "99999"));
+        await app.TapStage();
+        await app.Advance(2);
+        Assert.True(app.Sees(EndText));
+        Assert.False(app.Button("Ana Menüye Dön").IsEffectivelyEnabled);
+
+        await app.EarnTenGems(Gems.StoreAdButton);
+        await app.UntilMainMenu();
+        Assert.Equal((null, 10), (app.Audio.Looping, await app.StoredGems()));
+    });
+}
