@@ -39,6 +39,9 @@ public sealed partial class DropdownController : Component
     public void ToggleMenu()
     {
         backdrop.IsVisible = !backdrop.IsVisible;
+
+        // While it is open, the backdrop covers the sort button too.
+        ZIndex = backdrop.IsVisible ? 1 : 0;
         Tweens.Property(toggleArrow, Pose.RotationProperty, backdrop.IsVisible ? 180 : 0, TurnSeconds);
     }
 
