@@ -4,7 +4,9 @@ using Avalonia.Media;
 
 namespace Quillnest.Platform.Ui;
 
-/// <summary>A picture in a frame whose size the layout decides: cropped to fill it by default, with a ground while it is empty.</summary>
+/// <summary>
+/// A picture in a frame whose size the layout decides: cropped to fill it by default, with a ground while it is empty.
+/// </summary>
 public partial class Picture : Control
 {
     public static readonly StyledProperty<IImage?> SourceProperty = Image.SourceProperty.AddOwner<Picture>();
@@ -14,9 +16,11 @@ public partial class Picture : Control
     public static readonly StyledProperty<Stretch> StretchProperty =
         AvaloniaProperty.Register<Picture, Stretch>(nameof(Stretch), Stretch.UniformToFill);
 
-    public static readonly StyledProperty<double> AnchorYProperty = AvaloniaProperty.Register<Picture, double>(nameof(AnchorY), 0.5);
+    public static readonly StyledProperty<double> AnchorYProperty =
+        AvaloniaProperty.Register<Picture, double>(nameof(AnchorY), 0.5);
 
-    static Picture() => AffectsRender<Picture>(SourceProperty, BackgroundProperty, CornerRadiusProperty, StretchProperty, AnchorYProperty);
+    static Picture() =>
+        AffectsRender<Picture>(SourceProperty, BackgroundProperty, CornerRadiusProperty, StretchProperty, AnchorYProperty);
 
     public IImage? Source { get => GetValue(SourceProperty); set => SetValue(SourceProperty, value); }
 
@@ -30,7 +34,10 @@ public partial class Picture : Control
     /// <summary>Which part stays when the heights differ: 0 the top, 1 the bottom.</summary>
     public double AnchorY { get => GetValue(AnchorYProperty); set => SetValue(AnchorYProperty, value); }
 
-    /// <summary>The width in stage units that a loader may shrink the picture to, for a frame far smaller than its file; 0 keeps it whole.</summary>
+    /// <summary>
+    /// The width in stage units that a loader may shrink the picture to, for a frame far smaller than its file; 0 keeps it
+    /// whole.
+    /// </summary>
     public int DecodeWidth { get; set; }
 
     /// <summary>The address last asked for, by which a loader tells that its picture has come too late.</summary>
@@ -54,8 +61,10 @@ public partial class Picture : Control
             return;
         }
 
-        using var clip = CornerRadius == default ? context.PushClip(frame) : context.PushClip(new RoundedRect(frame, CornerRadius));
+        using var clip =
+            CornerRadius == default ? context.PushClip(frame) : context.PushClip(new RoundedRect(frame, CornerRadius));
         var size = Stretch.CalculateSize(frame.Size, source.Size);
-        context.DrawImage(source, new Rect(new Point((frame.Width - size.Width) / 2, (frame.Height - size.Height) * AnchorY), size));
+        context.DrawImage(source,
+            new Rect(new Point((frame.Width - size.Width) / 2, (frame.Height - size.Height) * AnchorY), size));
     }
 }

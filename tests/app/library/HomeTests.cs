@@ -10,14 +10,17 @@ namespace Quillnest.Tests.Library;
 
 public sealed class HomeTests : AppTest
 {
-    private static bool[] Hearts => [.. Scenes.Find<LibraryController>()!.FindChildren<PosterCard>().Select(c => c.FindChild<LikeButton>()!.IsLiked)];
+    private static bool[] Hearts =>
+        [.. Scenes.Find<LibraryController>()!.FindChildren<PosterCard>().Select(c => c.FindChild<LikeButton>()!.IsLiked)];
 
     [Fact]
     public Task A_row_shows_its_first_ten_by_priority_then_reads_and_a_failed_one_still_leads_to_its_list() => Run(async app =>
     {
         await app.Backend.AddStories(12, number => new()
         {
-            ["tags"] = new[] { "Macera", "Romantik" }, ["priority"] = number == 1 ? 0 : 1, ["viewCount"] = number,
+            ["tags"] = new[] { "Macera", "Romantik" },
+            ["priority"] = number == 1 ? 0 : 1,
+            ["viewCount"] = number,
         });
         using (app.Network.Fail("Romantik")) await app.Start();
 
@@ -93,7 +96,8 @@ public sealed class HomeTests : AppTest
     [Theory]
     [InlineData("text", "likeTextStory")]
     [InlineData("interactive", "likeStory")]
-    public Task Hearts_follow_each_other_and_the_page_and_a_failed_like_changes_none(string type, string function) => Run(async app =>
+    public Task Hearts_follow_each_other_and_the_page_and_a_failed_like_changes_none(string type, string function) =>
+        Run(async app =>
     {
         await app.Backend.AddStory("ay", "Ay", type, new() { ["tags"] = new[] { "Macera" } });
         await app.Start();

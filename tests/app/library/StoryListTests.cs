@@ -18,7 +18,8 @@ public sealed class StoryListTests : AppTest
 
     private static string[] Shown => [.. Rows.Cells.Cast<LibraryItemController>().Select(card => card.Story.Id)];
 
-    private static string? Highlighted => Scenes.Find<BottomMenuController>()!.FindChildren<BottomMenuButton>().Single(b => b.IsActive).Label;
+    private static string? Highlighted =>
+        Scenes.Find<BottomMenuController>()!.FindChildren<BottomMenuButton>().Single(b => b.IsActive).Label;
 
     [Theory]
     [InlineData(9, 1)]
@@ -49,7 +50,8 @@ public sealed class StoryListTests : AppTest
         await app.UntilSeen("Henüz favorin yok");
 
         var users = UserDataManager.Instance;
-        Assert.True(await users.ChangeUserStoryFavoriteStatus("s2", true) && await users.ChangeUserTextStoryFavoriteStatus("s40", true));
+        Assert.True(
+            await users.ChangeUserStoryFavoriteStatus("s2", true) && await users.ChangeUserTextStoryFavoriteStatus("s40", true));
         await app.Tap("Favorilerim");
         Assert.Equal(["s40", "s2"], Shown);
         Assert.Equal(3, app.Network.Count(PageRequest));
@@ -64,7 +66,8 @@ public sealed class StoryListTests : AppTest
     {
         await app.Backend.AddStories(70);
         await app.Start();
-        UserDataManager.Instance.CurrentUser.FavoriteTextStories.AddRange([.. Enumerable.Range(1, 15).Select(n => $"s{n}"), "s70"]);
+        UserDataManager.Instance.CurrentUser.FavoriteTextStories.AddRange(
+            [.. Enumerable.Range(1, 15).Select(n => $"s{n}"), "s70"]);
         await app.Tap("Kitaplığım");
         Assert.Equal(15, Rows.TotalCount);
 

@@ -13,7 +13,12 @@ public abstract class AppTest
         new(() => HeadlessUnitTestSession.StartNew(typeof(AppTest), AvaloniaTestIsolationLevel.PerAssembly));
 
     public static AppBuilder BuildAvaloniaApp() => App.Configure().UseSkia().UseHarfBuzz()
-        .UseHeadless(new AvaloniaHeadlessPlatformOptions { UseHeadlessDrawing = false, FrameBufferFormat = Avalonia.Platform.PixelFormat.Bgra8888 })
+        .UseHeadless(new AvaloniaHeadlessPlatformOptions
+        {
+            UseHeadlessDrawing = false,
+            // A real window's pixel order. In any other, drawing takes slower paths.
+            FrameBufferFormat = Avalonia.Platform.PixelFormat.Bgra8888,
+        })
         .AfterSetup(_ => Dispatcher.UIThread.UnhandledException += (_, fault) =>
         {
             Log.Unhandled(fault.Exception);

@@ -64,7 +64,8 @@ public abstract class LibraryItemController : Component
         if (Story.IsPlaceholder) return;
         var (users, id) = (UserDataManager.Instance, Story.Id);
         var liked = Parts.Favorite.IsLiked = !Parts.Favorite.IsLiked;
-        var change = IsTextStory ? users.ChangeUserTextStoryFavoriteStatus(id, liked) : users.ChangeUserStoryFavoriteStatus(id, liked);
+        var change =
+            IsTextStory ? users.ChangeUserTextStoryFavoriteStatus(id, liked) : users.ChangeUserStoryFavoriteStatus(id, liked);
         if (await change) OnFavoriteStatusChangeLIC?.Invoke(id);
         else ShowFavoriteStatus();
     }
@@ -75,11 +76,12 @@ public abstract class LibraryItemController : Component
     }
 
     // Navigation owns the first half, so that a card that goes meanwhile cannot leave the guard set with no page to clear it.
-    public void PlayClickAnimation(Action onComplete) => NavigationController.Instance.Tweens.Scale(PosterImage, 0.9, PressSeconds).Then(() =>
-    {
-        Tweens.Scale(PosterImage, 1, PressSeconds);
-        onComplete();
-    });
+    public void PlayClickAnimation(Action onComplete) =>
+        NavigationController.Instance.Tweens.Scale(PosterImage, 0.9, PressSeconds).Then(() =>
+        {
+            Tweens.Scale(PosterImage, 1, PressSeconds);
+            onComplete();
+        });
 
     public async Task PosterFadeOutAndIn()
     {

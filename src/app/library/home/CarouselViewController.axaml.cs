@@ -1,6 +1,8 @@
 namespace Quillnest.LibrarySystem;
 
-/// <summary>The featured stories, on three cards that are refilled around a moving position. Hidden while nothing is featured.</summary>
+/// <summary>
+/// The featured stories, on three cards that are refilled around a moving position. Hidden while nothing is featured.
+/// </summary>
 public sealed partial class CarouselViewController : Component, ILibraryCategoryHandler
 {
     private const double AdvanceSeconds = 10;

@@ -35,7 +35,9 @@ public sealed partial class StoryListController
         storyListScrollList.Refresh();
     }
 
-    /// <summary>Pages on until the tab has that many stories or none is left. Ends the routine when the list has started afresh.</summary>
+    /// <summary>
+    /// Pages on until the tab has that many stories or none is left. Ends the routine when the list has started afresh.
+    /// </summary>
     /// <returns>False when a request failed.</returns>
     private async Task<bool> LoadUntil(int wanted, bool alwaysPublishedOnly)
     {
@@ -72,7 +74,8 @@ public sealed partial class StoryListController
         {
             _ when !loaded => (MaterialIconKind.CloudOffOutline, "Liste yüklenemedi", "Bağlantını kontrol edip yeniden dene."),
             ListFilterType.Favorites =>
-                (MaterialIconKind.HeartOutline, "Henüz favorin yok", "Sevdiğin hikâyelerin kalbine dokun, hepsi burada toplansın."),
+                (MaterialIconKind.HeartOutline, "Henüz favorin yok",
+                    "Sevdiğin hikâyelerin kalbine dokun, hepsi burada toplansın."),
             ListFilterType.Read =>
                 (MaterialIconKind.BookOpenPageVariantOutline, "Henüz bir şey okumadın", "Başladığın hikâyeler burada görünecek."),
             _ => (MaterialIconKind.Bookshelf, "Bu raf şimdilik boş", "Yeni hikâyeler geldikçe burada göreceksin."),

@@ -18,7 +18,9 @@ public sealed partial class NewsController : Component
         closeButton.OnTap(CloseNews);
     }
 
-    /// <summary>Loads the news for a home that has just opened. They lie over the bars too, so they are a scene of their own.</summary>
+    /// <summary>
+    /// Loads the news for a home that has just opened. They lie over the bars too, so they are a scene of their own.
+    /// </summary>
     public static void OpenOnce(LibraryController home)
     {
         if (NewsOpened.Value) return;
@@ -42,8 +44,10 @@ public sealed partial class NewsController : Component
     {
         try
         {
-            var news = await CloudServicesManager.Db.From("News").Where("IsPublished", true).OrderBy("SortIndex", descending: true).Get();
-            return [.. news.Select(document => new NewsData(document.Fields)).Where(item => item.IsFor(UserDataManager.Instance.CurrentUser))];
+            var news =
+                await CloudServicesManager.Db.From("News").Where("IsPublished", true).OrderBy("SortIndex", descending: true).Get();
+            return [.. news.Select(document => new NewsData(document.Fields))
+                .Where(item => item.IsFor(UserDataManager.Instance.CurrentUser))];
         }
         catch (OperationCanceledException)
         {

@@ -2,7 +2,9 @@ using Avalonia.Input;
 
 namespace Quillnest.LibrarySystem;
 
-/// <summary>Wraps a story row, so that a sideways drag on its heading moves it too, and the arrow keys go from card to card.</summary>
+/// <summary>
+/// Wraps a story row, so that a sideways drag on its heading moves it too, and the arrow keys go from card to card.
+/// </summary>
 public sealed class LibraryCategoryScrollController : Border, IDragHandler
 {
     private DirectionalScrollRect? ScrollRect => this.FindChild<DirectionalScrollRect>();

@@ -1,6 +1,8 @@
 namespace Quillnest.LibrarySystem;
 
-/// <summary>Takes every drag on a card that stands in no row, so that none ends as a tap, and passes the vertical ones to the page.</summary>
+/// <summary>
+/// Takes every drag on a card that stands in no row, so that none ends as a tap, and passes the vertical ones to the page.
+/// </summary>
 public sealed class NestedScrollFix : Decorator, IDragHandler
 {
     private LibraryParentScrollController? page;

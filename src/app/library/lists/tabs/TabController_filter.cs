@@ -23,7 +23,8 @@ public sealed class TabController_filter : SlidingTabController
 
     private Button AddTab(string name)
     {
-        var tab = new Button { Content = name, Classes = { "tab" }, HorizontalAlignment = Avalonia.Layout.HorizontalAlignment.Stretch };
+        var tab =
+            new Button { Content = name, Classes = { "tab" }, HorizontalAlignment = Avalonia.Layout.HorizontalAlignment.Stretch };
         Tabs.Add(tab);
         return tab;
     }
