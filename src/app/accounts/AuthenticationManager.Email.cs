@@ -20,7 +20,7 @@ public sealed partial class AuthenticationManager
     {
         try
         {
-            return await Usernames.IsTaken(username) || await Usernames.IsTaken(username + ZeroWidthSpace);
+            return await IsTaken(username) || await IsTaken(username + ZeroWidthSpace);
         }
         catch (CloudException error)
         {
@@ -28,6 +28,8 @@ public sealed partial class AuthenticationManager
             AccountPrompts.Failure(Usernames.NotChecked);
             return null;
         }
+
+        static async Task<bool> IsTaken(string name) => (await Usernames.HoldersOf(name)).Exists(id => id != Users.CurrentUser.Uid);
     }
 
     public static async Task SetUserAsSignedUp(string userId)

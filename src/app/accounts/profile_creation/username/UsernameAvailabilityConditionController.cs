@@ -7,7 +7,7 @@ public sealed class UsernameAvailabilityConditionController : Condition
 {
     public override string Description => "Başkası tarafından alınmamış";
 
-    public static async Task<bool> CheckUsernameAvailability(string username) => !await Usernames.IsTaken(username);
+    public static async Task<bool> CheckUsernameAvailability(string username) => await Usernames.HoldersOf(username) is [];
 
     public override Task<bool> CheckCondition(string text) => CheckUsernameAvailability(text);
 }
