@@ -57,8 +57,13 @@ public sealed partial class DeclaredDataController : Singleton<DeclaredDataContr
     {
         inputField.Text = AuthenticationManager.BetaUserName();
         RestoreDraft();
-        inputField.Focus();
         inputField.CaretIndex = userName.Length;
+        StartRoutine(async routine =>
+        {
+            // The window gives no focus to a field that it has not drawn yet.
+            await NextFrame(routine);
+            inputField.Focus();
+        });
     }
 
     protected override void OnDestroyed()
