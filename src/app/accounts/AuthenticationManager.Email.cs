@@ -29,7 +29,8 @@ public sealed partial class AuthenticationManager
             return null;
         }
 
-        static async Task<bool> IsTaken(string name) => (await Usernames.HoldersOf(name)).Exists(id => id != Users.CurrentUser.Uid);
+        static async Task<bool> IsTaken(string name) =>
+            (await Usernames.HoldersOf(name)).Exists(id => id != Users.CurrentUser.Uid);
     }
 
     public static async Task SetUserAsSignedUp(string userId)
@@ -115,7 +116,8 @@ public sealed partial class AuthenticationManager
     public async Task<bool?> CheckIfEmailExists(string email) => await ProvidersFor(email) is { } found ? found.Count > 0 : null;
 
     /// <inheritdoc cref="CheckIfEmailExists"/>
-    public async Task<bool?> CheckIfEmailExistsWithGoogle(string email) => (await ProvidersFor(email))?.Contains(ProviderIds.Google);
+    public async Task<bool?> CheckIfEmailExistsWithGoogle(string email) =>
+        (await ProvidersFor(email))?.Contains(ProviderIds.Google);
 
     public async Task<bool> SendEmailVerificationAgain()
     {
@@ -163,7 +165,7 @@ public sealed partial class AuthenticationManager
     {
         try
         {
-            if (!await Auth.SignIn(credential, () => SettleIn(Users.UpdateUserDataFromServerAsync))) return false;
+            if (!await SwitchOrStay(() => Auth.SignIn(credential, Users.UpdateUserDataFromServerAsync))) return false;
         }
         catch (CloudException error)
         {

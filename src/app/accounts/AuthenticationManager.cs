@@ -83,7 +83,7 @@ public sealed partial class AuthenticationManager : Manager<AuthenticationManage
     {
         try
         {
-            if (await Auth.SignInAnonymously(() => SettleIn(() => Users.CreateAnonymousUser(Auth.CurrentUser!.Uid))))
+            if (await SwitchOrStay(() => Auth.SignInAnonymously(() => Users.CreateAnonymousUser(Auth.CurrentUser!.Uid))))
             {
                 AnalyticsManager.Instance.SendLoginSuccessEvent(AnalyticsManager.LoginType.Anonymous);
                 return true;
@@ -124,12 +124,12 @@ public sealed partial class AuthenticationManager : Manager<AuthenticationManage
 
     private static void RaiseExitAuth() => ExitAuthEvent?.Invoke();
 
-    // The auth client goes back to the previous account when the load fails, and the user shown has to go back with it.
-    private static async Task<bool> SettleIn(Func<Task<bool>> loadUser)
+    // The auth client goes back to the previous account when its user cannot be loaded, and so must the user shown.
+    private async Task<bool> SwitchOrStay(Func<Task<bool>> signIn)
     {
         var previous = Users.HasUser ? Users.CurrentUser : null;
-        if (await loadUser()) return true;
-        if (previous is not null && previous != Users.CurrentUser) Users.CurrentUser = previous;
+        if (await signIn()) return true;
+        if (previous is not null && previous != Users.CurrentUser && previous.Uid == User?.Uid) Users.CurrentUser = previous;
         return false;
     }
 

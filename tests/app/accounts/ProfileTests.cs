@@ -54,7 +54,8 @@ public sealed class ProfileTests : AppTest
         await StartWithoutAName(app);
         foreach (var (text, allowed) in new[]
         {
-            ("abc", true), ("", false), ("ab", false), ("Ab9", true), ("a_b", false), ("dağ", false), ("abc\n", false), ("ece", false),
+            ("abc", true), ("", false), ("ab", false), ("Ab9", true),
+            ("a_b", false), ("dağ", false), ("abc\n", false), ("ece", false),
         })
         {
             app.Control<TextBox>(Name).Text = text;

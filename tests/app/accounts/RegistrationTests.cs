@@ -35,8 +35,9 @@ public sealed class RegistrationTests : AppTest
         await app.UntilSeen("@ayse");
 
         var user = (await app.Backend.GetAsync($"Users/{uid}"))!;
-        string[] keys = ["Email", "Username", "BirthDate", "Gender", "City", "Avatar", "PrivacyPolicy", "AcceptReceiveMarketingMail", "Anonymous"];
-        Assert.Equal(["ayse@example.com", "ayse", "1990-03-05", "Female", "İzmir", "B", true, false, false], keys.Select(key => user[key]));
+        string[] texts = ["Email", "Username", "BirthDate", "Gender", "City", "Avatar"];
+        Assert.Equal(["ayse@example.com", "ayse", "1990-03-05", "Female", "İzmir", "B"], texts.Select(key => user[key]));
+        Assert.Equal((true, false, false), (user["PrivacyPolicy"], user["AcceptReceiveMarketingMail"], user["Anonymous"]));
         Assert.Equal(new List<object?> { "Scifi", "Drama" }, user["PreferredCategories"]);
         Assert.Equal((uid, 1), (app.Uid, app.Network.Count(Routes.Link)));
         Assert.Null(AuthenticationManager.Instance.registrationInfo.Password);

@@ -48,7 +48,8 @@ public sealed class SettingsTests : AppTest
         await app.Tap("Kullanım koşulları");
         Assert.Equal([Routes.PrivacyPolicyPage, Routes.UserAgreementPage], app.OpenedUrls.Select(url => url.AbsolutePath));
 
-        foreach (var (row, title) in new[] { ("E-posta ile kayıt ol", "Hesabını oluştur"), ("E-posta ile giriş yap", "Yeniden hoş geldin") })
+        var forms = new[] { ("E-posta ile kayıt ol", "Hesabını oluştur"), ("E-posta ile giriş yap", "Yeniden hoş geldin") };
+        foreach (var (row, title) in forms)
         {
             await app.Tap(row);
             await app.Until(() => !SettingsController.SettingsOpen && app.Sees(title));

@@ -89,7 +89,7 @@ public sealed class SignInTests : AppTest
     [InlineData("Giriş Yap", "Google", Routes.StandInToken, "bir hata oluştu")]
     [InlineData("Giriş Yap", "Apple", Routes.SignIn, "bir hata oluştu")]
     [InlineData("Giriş Yap", "Facebook", Routes.Write, "bir hata oluştu")]
-    public Task A_cancelled_or_failed_provider_step_changes_no_account(string form, string provider, string? failing, string message) =>
+    public Task A_cancelled_or_failed_provider_keeps_the_guest(string form, string provider, string? failing, string message) =>
         Run(async app =>
         {
             await app.Start();
@@ -120,6 +120,20 @@ public sealed class SignInTests : AppTest
         await app.UntilSeen("@deniz");
         Assert.False(app.Sees("Profile git") || app.Sees("Kaydını Tamamla"));
         Assert.Equal(0, app.Network.Count(Routes.Link));
+    });
+
+    [Fact]
+    public Task Registering_with_an_Apple_account_that_has_signed_in_before_completes_that_account() => Run(async app =>
+    {
+        await app.Start();
+        foreach (var label in new[] { "Profil", "Giriş Yap", "Apple", Deniz }) await app.Tap(label);
+        var uid = app.Uid;
+        await app.SignOut();
+
+        foreach (var label in new[] { "Kayıt Ol", "Apple", Deniz }) await app.Tap(label);
+        await app.FillWizard("deniz");
+        await app.Tap("Kaydı Tamamla");
+        Assert.Equal((uid, "deniz"), (app.Uid, await app.UserField("Username")));
     });
 
     [Fact]

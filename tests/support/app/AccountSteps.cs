@@ -5,7 +5,8 @@ public static class AccountSteps
 {
     public static string UserPath(this TestApp app) => $"Users/{app.Uid}";
 
-    public static Task<object?> UserField(this TestApp app, params string[] names) => app.Backend.FieldAsync(app.UserPath(), names);
+    public static Task<object?> UserField(this TestApp app, params string[] names) =>
+        app.Backend.FieldAsync(app.UserPath(), names);
 
     /// <summary>Goes to the profile page and taps one of its buttons.</summary>
     public static async Task OpenFromProfile(this TestApp app, string button)
@@ -81,6 +82,7 @@ public static class AccountSteps
     public static Task AddAvatars(this TestBackend backend) => backend.PutManyAsync(new[] { "A", "B" }.Select(id =>
     {
         var picture = File.ReadAllBytes(Path.Combine(TestBackend.SampleContent, "files", "avatars", "AV1001.webp"));
-        return ($"Avatars/{id}", new Dictionary<string, object?> { ["group"] = "user", ["imageUrl"] = backend.AddFile($"{id}.webp", picture) });
+        var address = backend.AddFile($"{id}.webp", picture);
+        return ($"Avatars/{id}", new Dictionary<string, object?> { ["group"] = "user", ["imageUrl"] = address });
     }));
 }

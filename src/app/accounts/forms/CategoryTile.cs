@@ -20,7 +20,8 @@ public abstract class CategoryTile : ToggleButton
             _ => (MaterialIconKind.DramaMasks, "Dram"),
         };
         (Height, CornerRadius, HorizontalAlignment) = (300, new CornerRadius(32), HorizontalAlignment.Stretch);
-        Content = new StackPanel { Spacing = 24, Children = { new Glyph { Kind = icon, Size = 108 }, new TextBlock { Text = name } } };
+        var glyph = new Glyph { Kind = icon, Size = 108 };
+        Content = new StackPanel { Spacing = 24, Children = { glyph, new TextBlock { Text = name } } };
         AutomationProperties.SetName(this, name);
     }
 

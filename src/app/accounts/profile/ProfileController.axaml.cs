@@ -3,7 +3,7 @@ using Quillnest.Protocol;
 
 namespace Quillnest.Accounts;
 
-/// <summary>The profile page: an invitation for a guest, the reader's card for a registered one, and the account panels.</summary>
+/// <summary>The profile page: a guest's invitation or a registered reader's card, and the account panels.</summary>
 public sealed partial class ProfileController : Component
 {
     public ProfileController()
@@ -46,8 +46,9 @@ public sealed partial class ProfileController : Component
         PrepareProfileLayout(user.Anonymous);
         if (user.Anonymous) return;
 
+        var inventory = InventoryManager.Instance;
         avatarImage.Show(null);
-        InventoryManager.Instance.GetAvatarDataList(() => avatarImage.Show(InventoryManager.Instance.GetAvatar(CurrentUser.AvatarId)));
+        inventory.GetAvatarDataList(() => avatarImage.Show(inventory.GetAvatar(CurrentUser.AvatarId)));
         completeRegistrationBtn.IsVisible = !user.PrivacyPolicy;
         username.Text = "@" + user.Username;
         karma.Text = user.Karma.ToText();
@@ -112,7 +113,8 @@ public sealed partial class ProfileController : Component
 
     protected override void OnStarted() => PopulateProfileWithUser(CurrentUser);
 
-    private void PrepareProfileLayout(bool anonymous) => (anonUserPanel.IsVisible, loggedInUserPanel.IsVisible) = (anonymous, !anonymous);
+    private void PrepareProfileLayout(bool anonymous) =>
+        (anonUserPanel.IsVisible, loggedInUserPanel.IsVisible) = (anonymous, !anonymous);
 
     private async Task SignIn(Func<Task<Credential?>> credentialStep, Func<Credential, Task<bool>> accountStep)
     {

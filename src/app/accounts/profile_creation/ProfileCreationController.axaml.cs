@@ -1,6 +1,6 @@
 namespace Quillnest.ProfileCreationSystem;
 
-/// <summary>Walks a registered reader who has no name yet through its steps, in the order of the scene, and then leaves.</summary>
+/// <summary>Walks a registered reader without a name through its steps, in the order of the scene, and then leaves.</summary>
 public sealed partial class ProfileCreationController : Component
 {
     private readonly ProfileCreationPanel[] panels;

@@ -7,7 +7,8 @@ public sealed class CompleteRegistrationReminder : ReminderBanner
 {
     public CompleteRegistrationReminder()
     {
-        (Icon, Message.Text, Action.Content) = (MaterialIconKind.AccountAlertOutline, "Kaydın henüz tamamlanmadı.", "Profile git");
+        Icon = MaterialIconKind.AccountAlertOutline;
+        (Message.Text, Action.Content) = ("Kaydın henüz tamamlanmadı.", "Profile git");
         Action.OnTap(RedirectToProfile);
     }
 

@@ -29,5 +29,6 @@ public sealed class EmailVerificationReminder : ReminderBanner
         Action.IsEnabled = true;
     }
 
-    private void HandleVerificationStatusChanged(bool status) => (IsVisible, Message.Text) = (!status && Accounts.NeedsVerification, Request);
+    private void HandleVerificationStatusChanged(bool status) =>
+        (IsVisible, Message.Text) = (!status && Accounts.NeedsVerification, Request);
 }

@@ -2,7 +2,7 @@ using Quillnest.Community;
 
 namespace Quillnest.Accounts;
 
-/// <summary>The settings panel, which slides in over the profile page. Closing it saves the account's part of the settings.</summary>
+/// <summary>The settings panel, which slides in over the profile page. Closing it saves the account's settings.</summary>
 public sealed partial class SettingsController : Component
 {
     private const double SlideSeconds = 0.5;

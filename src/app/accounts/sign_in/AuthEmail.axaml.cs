@@ -11,7 +11,7 @@ public sealed partial class AuthEmail : Component
     {
         InitializeComponent();
         header.Back.OnTap(() => busy.Run(GoBack));
-        submitButton.OnTap(() => busy.Run(form switch { Form.Register => RegisterWithEmail, Form.Login => Login, _ => ForgotPassword }));
+        submitButton.OnTap(() => busy.Run(Submit));
         submitButton.SubmitsOnEnter(emailInputField, passwordInputField, confirmPasswordInputField);
         forgotButton.OnTap(() => Profile.OpenForgotPasswordPanel());
         switchButton.OnTap(() => Show(form == Form.Register ? Form.Login : Form.Register));
@@ -68,6 +68,8 @@ public sealed partial class AuthEmail : Component
     private void BindProvider(Button button, Func<Task> register, Func<Task> signIn) =>
         button.OnTap(() => busy.Run(form == Form.Register ? register : signIn, spinner: false));
 
+    private Task Submit() => form switch { Form.Register => RegisterWithEmail(), Form.Login => Login(), _ => ForgotPassword() };
+
     private Task GoBack()
     {
         if (form == Form.ForgotPassword) Profile.OpenLoginPanel();
@@ -102,7 +104,8 @@ public sealed partial class AuthEmail : Component
             return;
         }
 
-        Accounts.registrationInfo = new() { Method = "email", Email = email, Password = password, PasswordConfirmation = confirmation };
+        Accounts.registrationInfo =
+            new() { Method = "email", Email = email, Password = password, PasswordConfirmation = confirmation };
         StartWizard(email);
     }
 
@@ -119,7 +122,8 @@ public sealed partial class AuthEmail : Component
     private async Task RegisterByLink(Task<Credential?> credentialStep, Func<Credential, Task<bool>> link)
     {
         if (await WhileAlive(credentialStep) is not { } credential) return;
-        if (await WhileAlive(link(credential)) && !UserDataManager.Instance.CurrentUser.PrivacyPolicy) StartWizard(Accounts.User?.Email);
+        var linked = await WhileAlive(link(credential));
+        if (linked && !UserDataManager.Instance.CurrentUser.PrivacyPolicy) StartWizard(Accounts.User?.Email);
         else Profile.ExitAuth();
     }
 

@@ -32,13 +32,14 @@ public sealed partial class AccountChooser : Component
 
     private Button RowFor(StandInAccount account)
     {
+        var name = new TextBlock { Text = account.Name };
         var email = new TextBlock { Classes = { "caption" }, FontWeight = FontWeight.Normal, Text = account.Email };
         var row = new Button
         {
             CornerRadius = new CornerRadius(32),
             Padding = new Thickness(36, 24),
             HorizontalContentAlignment = HorizontalAlignment.Left,
-            Content = new StackPanel { Margin = new Thickness(12, 0), Children = { new TextBlock { Text = account.Name }, email } },
+            Content = new StackPanel { Margin = new Thickness(12, 0), Children = { name, email } },
         };
         Glyph.SetKind(row, MaterialIconKind.AccountCircleOutline);
         AutomationProperties.SetName(row, account.Name);

@@ -10,7 +10,8 @@ public sealed class WaitingMailList : Component
 
     public WaitingMailList()
     {
-        var label = new TextBlock { Classes = { "caption" }, Margin = new Thickness(36, 24, 36, 0), Text = "Deneme posta kutusu" };
+        var label =
+            new TextBlock { Classes = { "caption" }, Margin = new Thickness(36, 24, 36, 0), Text = "Deneme posta kutusu" };
         Content = new Border { Classes = { "card" }, Padding = default, Child = new StackPanel { Children = { label, rows } } };
         IsVisible = false;
     }

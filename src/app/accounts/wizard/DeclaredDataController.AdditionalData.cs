@@ -26,6 +26,10 @@ public sealed partial class DeclaredDataController
 
     private static List<string> Numbers(int first, int count) => [.. Enumerable.Range(first, count).Select(NumberText.ToText)];
 
+    // A credential that is in use signs in to its account instead, and that one may still lack the declared data.
+    private static async Task<bool> LinkApple(Credential credential) => await Accounts.LoginWithGoogleLatest(credential)
+        && (UserDataManager.Instance.CurrentUser.PrivacyPolicy || await Accounts.CompleteRegistrationDB());
+
     private void BindAdditionalData()
     {
         PopulateDayDropdown();
@@ -59,7 +63,9 @@ public sealed partial class DeclaredDataController
     private DateOnly? GetDateFromString()
     {
         var text = string.Join('.', DateDropdowns.Select(dropdown => dropdown.SelectedItem));
-        return DateOnly.TryParseExact(text, "d.M.yyyy", CultureInfo.InvariantCulture, DateTimeStyles.None, out var date) ? date : null;
+        return DateOnly.TryParseExact(text, "d.M.yyyy", CultureInfo.InvariantCulture, DateTimeStyles.None, out var date)
+            ? date
+            : null;
     }
 
     private void AdditionalDataContinueButtonCheck() => additionalDataContinueButton.IsEnabled =
@@ -77,7 +83,8 @@ public sealed partial class DeclaredDataController
         var registration = (method, Accounts.credentials) switch
         {
             ("email", _) => Accounts.RegisterWithEmailAsync(info),
-            (ProviderIds.Google or ProviderIds.Apple, { } credential) => Accounts.LoginWithGoogleLatest(credential),
+            (ProviderIds.Google, { } credential) => Accounts.LoginWithGoogleLatest(credential),
+            (ProviderIds.Apple, { } credential) => LinkApple(credential),
             (ProviderIds.Facebook, { } credential) => Accounts.LoginWithFacebookLatest(credential),
             _ => Accounts.CompleteRegistrationDB(),
         };
@@ -88,7 +95,8 @@ public sealed partial class DeclaredDataController
         }
 
         var account = Accounts.User;
-        AnalyticsManager.Instance.SendRegistrationSuccessEvent(account?.Uid, AnalyticsManager.RegistrationTimestamp, account?.Email);
+        AnalyticsManager.Instance.SendRegistrationSuccessEvent(
+            account?.Uid, AnalyticsManager.RegistrationTimestamp, account?.Email);
         OpenViewWithoutChecks(method == "email" ? submitView : profilePictureView);
     }
 }

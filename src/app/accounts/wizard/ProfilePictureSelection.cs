@@ -18,6 +18,6 @@ public sealed class ProfilePictureSelection : Component
         this.FindParent<ProfileController>()?.SelectAvatar(avatar);
     }
 
-    protected override void OnEnabled() =>
-        state.Load(avatars => viewport.Children.AddRange(avatars.Select(avatar => new ProfilePictureSpriteController(avatar, this))));
+    protected override void OnEnabled() => state.Load(avatars =>
+        viewport.Children.AddRange(avatars.Select(avatar => new ProfilePictureSpriteController(avatar, this))));
 }

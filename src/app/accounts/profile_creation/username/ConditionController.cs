@@ -14,7 +14,8 @@ public sealed class ConditionController : DockPanel
     public ConditionController(Condition condition, bool remoteVerified = false)
     {
         (this.condition, RemoteVerified, HorizontalSpacing) = (condition, remoteVerified, 24);
-        var description = new TextBlock { FontSize = 36, Text = condition.Description, VerticalAlignment = VerticalAlignment.Center };
+        var description =
+            new TextBlock { FontSize = 36, Text = condition.Description, VerticalAlignment = VerticalAlignment.Center };
         Children.AddRange([checkmarkImage, description]);
         MarkDefault();
     }
