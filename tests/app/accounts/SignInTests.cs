@@ -1,3 +1,5 @@
+using Avalonia.Controls;
+using Avalonia.Input;
 using Quillnest.Core;
 using Quillnest.Protocol;
 using Quillnest.Tests.Support;
@@ -19,7 +21,9 @@ public sealed class SignInTests : AppTest
         await app.OpenFromProfile("Giriş Yap");
 
         await app.SubmitSignIn("ece", "yanlış-şifre");
+        await app.Press(PhysicalKey.Backspace);
         await app.Acknowledge("Giriş başarısız.");
+        Assert.Equal("yanlış-şifre", app.Control<TextBox>("Şifren").Text);
         using (app.Network.Fail(Routes.Get, ece.Uid)) await app.SubmitSignIn("ece");
         await app.Acknowledge("Giriş başarısız.");
         Assert.Equal((guest, guest), (app.Uid, Shown.Uid));

@@ -25,7 +25,8 @@ public static class Modal
     /// <summary>A key meant for a covered control moves the focus into the covering layer instead.</summary>
     internal static void GuardKey(Stage stage, KeyEventArgs key)
     {
-        if (key.Key is not (Key.Tab or Key.Enter or Key.Space) || Topmost(stage) is not { } modal) return;
+        var operates = key.Key is Key.Tab or Key.Enter or Key.Space || (key.Source is TextBox && key.Key != Key.Escape);
+        if (!operates || Topmost(stage) is not { } modal) return;
         if (key.Source is Visual source && (!IsCovered(source) || IsInDropDown(source))) return;
         key.Handled = true;
         modal.GetSelfAndVisualDescendants().OfType<InputElement>()
