@@ -7,7 +7,9 @@ public static class Occlusion
     {
         var navigation = NavigationController.Instance;
         screen.Listen(() => navigation.OnSecondarySceneLoad += Cover, () => navigation.OnSecondarySceneLoad -= Cover);
-        screen.Listen(() => navigation.OnSecondarySceneWillUnload += Uncover, () => navigation.OnSecondarySceneWillUnload -= Uncover);
+        screen.Listen(
+            () => navigation.OnSecondarySceneWillUnload += Uncover,
+            () => navigation.OnSecondarySceneWillUnload -= Uncover);
 
         void Cover() => screen.Opacity = 0;
 

@@ -68,6 +68,6 @@ internal sealed class Rendition : IDisposable
 
         private bool FitsPixelForPixel(SKMatrix matrix) => matrix is { SkewX: 0, SkewY: 0 }
             && Math.Abs((matrix.ScaleX * frame.Width) - image.Width) <= 1
-                && Math.Abs((matrix.ScaleY * frame.Height) - image.Height) <= 1;
+            && Math.Abs((matrix.ScaleY * frame.Height) - image.Height) <= 1;
     }
 }

@@ -11,5 +11,5 @@ public sealed partial class CarouselCard : LibraryItemController
 
     protected override CardParts Parts { get; }
 
-    protected override bool IsCarouselItem => true;
+    protected override bool DefersCover => true;
 }

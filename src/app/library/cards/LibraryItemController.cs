@@ -19,8 +19,8 @@ public abstract class LibraryItemController : Component
 
     protected abstract CardParts Parts { get; }
 
-    /// <summary>The carousel times the change of its cards' posters itself.</summary>
-    protected virtual bool IsCarouselItem => false;
+    /// <summary>Whether the card's row decides when to call <see cref="LoadCover"/>.</summary>
+    protected virtual bool DefersCover => false;
 
     private bool IsTextStory => Story.Type == LibraryItemBaseData.LibraryItemType.text;
 
@@ -28,17 +28,19 @@ public abstract class LibraryItemController : Component
     {
         var (parts, sameStory) = (Parts, story == Story);
         Story = story;
-        if (!IsCarouselItem && !sameStory)
-        {
-            SetPlaceholderColor();
-            GeneralUtilities.LoadRemoteImage(story.CoverUrl, parts.Poster).Forget();
-        }
-
+        if (!DefersCover && !sameStory) LoadCover();
         (parts.StoryName.Text, parts.WriterName.Text) = (story.Title, story.WriterName);
         parts.ReadCount.Text = GeneralUtilities.ConvertNumberToShortenedString(story.ViewCount);
         foreach (var (index, chip) in parts.Tags.Index()) chip.SetupTag(story.Tags.ElementAtOrDefault(index));
         AutomationProperties.SetLabeledBy(parts.Open, parts.StoryName);
         ShowFavoriteStatus();
+    }
+
+    public void LoadCover()
+    {
+        // A cover that fails to load must not leave the last story's in its place.
+        SetPlaceholderColor();
+        GeneralUtilities.LoadRemoteImage(Story.CoverUrl, PosterImage).Forget();
     }
 
     public void EnableItemDetails(bool animated)
@@ -98,7 +100,7 @@ public abstract class LibraryItemController : Component
 
     protected override void OnCreated()
     {
-        Parts.Open.OnTap(() => EnableItemDetails(animated: !IsCarouselItem));
+        Parts.Open.OnTap(() => EnableItemDetails(animated: this is not CarouselCard));
         Parts.Favorite.OnTap(FavoriteButtonClicked);
         Listen(
             () =>

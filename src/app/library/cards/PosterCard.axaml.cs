@@ -10,4 +10,6 @@ public sealed partial class PosterCard : LibraryItemController
     }
 
     protected override CardParts Parts { get; }
+
+    protected override bool DefersCover => true;
 }

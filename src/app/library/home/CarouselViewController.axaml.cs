@@ -79,12 +79,7 @@ public sealed partial class CarouselViewController : Component, ILibraryCategory
         }
     }
 
-    private static void SetPoster(LibraryItemController card)
-    {
-        // A cover that fails to load must not leave the last story's in its place.
-        card.SetPlaceholderColor();
-        GeneralUtilities.LoadRemoteImage(card.Story.CoverUrl, card.PosterImage).Forget();
-    }
+    private static void SetPoster(LibraryItemController card) => card.LoadCover();
 
     private int IndexAt(int offset) => (((currentIdx + offset) % stories.Count) + stories.Count) % stories.Count;
 }

@@ -44,10 +44,9 @@ public sealed partial class NewsController : Component
     {
         try
         {
-            var news =
-                await CloudServicesManager.Db.From("News").Where("IsPublished", true).OrderBy("SortIndex", descending: true).Get();
-            return [.. news.Select(document => new NewsData(document.Fields))
-                .Where(item => item.IsFor(UserDataManager.Instance.CurrentUser))];
+            var query = CloudServicesManager.Db.From("News").Where("IsPublished", true).OrderBy("SortIndex", descending: true);
+            var news = (await query.Get()).ConvertAll(document => new NewsData(document.Fields));
+            return news.FindAll(item => item.IsFor(UserDataManager.Instance.CurrentUser));
         }
         catch (OperationCanceledException)
         {

@@ -4,12 +4,17 @@ namespace Quillnest.LibrarySystem;
 public abstract partial class StoryRow : Component, ILibraryCategoryHandler
 {
     private const int StoryCount = 10;
+    private const int CoversAtRest = 4;
+    private const double CardPitch = 420;
+
+    private int coversLoaded;
 
     protected StoryRow(string title)
     {
         InitializeComponent();
         titleLabel.Text = title;
         showAllStoriesButton.OnTap(ShowAllStories);
+        scrollRect.Scrolled += LoadCovers;
     }
 
     public Panel ContentContainer => cards;
@@ -55,11 +60,23 @@ public abstract partial class StoryRow : Component, ILibraryCategoryHandler
             var card = LibraryItemTemplate();
             card.SetLibraryItemData(story);
             cards.Children.Add(card);
+            LoadCovers();
             await NextFrame();
         }
 
         var showAll = new ShowAllCard();
         showAll.OnTap(ShowAllStories);
         cards.Children.AddRange([.. LockedItems, showAll]);
+    }
+
+    // Most rows are never moved, so a cover is loaded only shortly before it comes into sight.
+    private void LoadCovers()
+    {
+        var wanted = cards.Children.OfType<LibraryItemController>().Take(CoversAtRest + (int)(scrollRect.Offset / CardPitch));
+        foreach (var card in wanted.Skip(coversLoaded))
+        {
+            card.LoadCover();
+            coversLoaded++;
+        }
     }
 }
