@@ -75,6 +75,7 @@ internal static class Program
 
     private static void OpenDisplay()
     {
+        NativeHeap.ReturnLargeBlocks();
         try
         {
             // Emulated GL costs more memory and more CPU at rest than drawing in software.

@@ -68,6 +68,23 @@ public sealed class EpisodeTests : AppTest
     });
 
     [Fact]
+    public Task A_reader_who_pauses_and_taps_while_the_scenario_loads_still_gets_its_first_line() => Run(async app =>
+    {
+        await app.Backend.AddInteractiveStory(Episode(Line("B01", "Bir", "99999")));
+        await app.Start();
+        using (app.Network.Hold("sahne-1"))
+        {
+            await app.OpenEpisode();
+            await app.Tap("Duraklat");
+            await app.Tap("Devam Et");
+            await app.UntilSeen("Duraklat");
+            await app.TapStage();
+        }
+
+        await app.UntilSeen("Bir");
+    });
+
+    [Fact]
     public Task Closing_the_window_as_the_end_line_begins_still_finishes_the_episode() => Run(async app =>
     {
         await app.PlayScenario(Line("B01", "Bir", "99999", "focus=2"));

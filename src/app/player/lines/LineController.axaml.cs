@@ -29,8 +29,8 @@ public sealed partial class LineController : Singleton<LineController>
 
     public Scenario EpisodeLines { get; private set; } = new(new());
 
-    /// <summary>True while the stage is being set for a line, and once the episode is over. Taps do nothing meanwhile.</summary>
-    public bool InAction { get; private set; }
+    /// <summary>True until the stage is set for a line, and once the episode is over. Taps do nothing meanwhile.</summary>
+    public bool InAction { get; private set; } = true;
 
     /// <summary>What a tap plays after the current line.</summary>
     public string? NextLineId { get; set; }
@@ -70,7 +70,7 @@ public sealed partial class LineController : Singleton<LineController>
     public async Task PlayLineAsync(string? lineId)
     {
         if (ended || !CheckLineExists(lineId) || GetDialogue(lineId) is not { } line) return;
-        var stageIsHalfSet = InAction;
+        var stageIsHalfSet = started && InAction;
         EndTurn();
         (RewindLine, CurrentLine) = (started ? CurrentLine : null, line);
         (started, InAction) = (true, true);

@@ -12,5 +12,12 @@ public sealed partial class PhoneMessage : Component
         init => messageBox.Classes.Set("own", value);
     }
 
-    public void AddMessage(string dialogueText) => messageLabel.Markup = dialogueText;
+    public void AddMessage(string dialogueText)
+    {
+        messageLabel.Markup = dialogueText;
+        ResizeMessageBox();
+    }
+
+    // At once, because the conversation slides up by this bubble's height.
+    private void ResizeMessageBox() => UpdateLayout();
 }

@@ -27,8 +27,8 @@ public sealed partial class PhoneViewController : Component
     public void CreatePhoneMessage(LineData currentLine)
     {
         var bubble = new PhoneMessage { IsOwn = ScenarioManager.Instance.CurrentStoryData.IsMainCharacter(currentLine.Talker) };
-        bubble.AddMessage(currentLine.Text ?? "");
         messages.Children.Add(bubble);
+        bubble.AddMessage(currentLine.Text ?? "");
         SlideContainerUp(bubble);
         SoundController.Instance.PlaySfx(SoundEffect.Sms);
     }
@@ -54,7 +54,6 @@ public sealed partial class PhoneViewController : Component
 
     private void SlideContainerUp(PhoneMessage newest)
     {
-        UpdateLayout();
         messages.LocalY -= newest.Bounds.Height + messages.Spacing;
         Tweens.MoveY(messages, roomBelow, SlideSeconds);
     }
