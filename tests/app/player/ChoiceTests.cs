@@ -26,7 +26,8 @@ public sealed class ChoiceTests : AppTest
         {
             await app.PlayScenario(
                 Line("B01", "Selam", null, "", $"Gülümse|next_line=B02 rep_char_name=2 rep={gain}"),
-                Line("B02", "Peki?", null, "", "Git|next_line=99999", "Ona güven|next_line=99999 unlock_rep_char=2 unlock_rep=10"));
+                Line("B02", "Peki?", null, "",
+                    "Git|next_line=99999", "Ona güven|next_line=99999 unlock_rep_char=2 unlock_rep=10"));
             await app.TapUntilChoices();
             await app.Pick("Gülümse");
             await app.TapUntilChoices();
@@ -43,7 +44,8 @@ public sealed class ChoiceTests : AppTest
         await app.PlayScenario(
             Line("B01", "Hangisi?", null, "customization_op=1", "Sol|next_line=B02", "Sağ|next_line=B02"),
             Line("B02", "", "B03", "react_ref=1B01", "Solu seçtin.|react_ref_choice=1", "Sağı seçtin.|react_ref_choice=2"),
-            Line("B03", "", null, "react_ref=1B01", "Kuyu|react_ref_choice=1 next_line=B01", "Köprü|react_ref_choice=2 next_line=B04"),
+            Line("B03", "", null, "react_ref=1B01",
+                "Kuyu|react_ref_choice=1 next_line=B01", "Köprü|react_ref_choice=2 next_line=B04"),
             Line("B04", "", null, "react_ref=7B77", "İlki|react_ref_choice=1 next_line=99999", "Öteki|react_ref_choice=2"));
         await app.TapUntilChoices();
         await app.Pick("Sağ");

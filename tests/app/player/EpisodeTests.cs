@@ -13,7 +13,7 @@ public sealed class EpisodeTests : AppTest
     [InlineData("B77", 0, "there is no line B77")]
     [InlineData(null, 0, "leads nowhere")]
     [InlineData(null, 7, "more than 6 options")]
-    public Task A_line_that_cannot_go_on_is_reported_and_the_reader_leaves_with_the_progress(string? next, int options, string fault) =>
+    public Task A_line_that_cannot_go_on_is_reported_and_left_with_the_progress_kept(string? next, int options, string fault) =>
         Run(async app =>
         {
             await app.PlayScenario(
@@ -76,6 +76,7 @@ public sealed class EpisodeTests : AppTest
         {
             await app.OpenEpisode();
             await app.Tap("Duraklat");
+            await app.Advance(0.6);
             await app.Tap("Devam Et");
             await app.UntilSeen("Duraklat");
             await app.TapStage();

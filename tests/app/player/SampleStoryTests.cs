@@ -1,5 +1,4 @@
 using Quillnest.Models;
-using Quillnest.Platform.Engine;
 using Quillnest.Shell;
 using Quillnest.StorySystem;
 using Quillnest.Tests.Support;
@@ -29,7 +28,11 @@ public sealed class SampleStoryTests : AppTest
                 Walk(chapter.FirstLineId, [], reached);
                 Assert.Equal(Player.LineList().Order(), reached.Keys.Order());
 
-                foreach (var line in reached.Values.Where(line => line.OffersChoices)) choices[episode + line.LineId] = line.OptionCount;
+                foreach (var line in reached.Values.Where(line => line.OffersChoices))
+                {
+                    choices[episode + line.LineId] = line.OptionCount;
+                }
+
                 Assert.All(reached.Values, line => AssertOptionsLeaveAWayOn(line, choices));
                 await AssertPicturesLoad(reached.Values);
             }

@@ -101,6 +101,7 @@ public sealed class StagingTests : AppTest
             Line("B03", "Sonra", "99999"));
         await app.TapStage();
         await app.Tap("Duraklat");
+        await app.Advance(0.6);
         await app.Tap("Devam Et");
         await app.Advance(0.6);
         await app.TapStage();

@@ -69,7 +69,8 @@ public static class Playing
         {
             for (var taps = 0; taps < 500; taps++)
             {
-                await app.Until(() => Player is { TakesTaps: true, InAction: false } or { ChoicesOpen: true } || LineId == "99999");
+                await app.Until(
+                    () => Player is { TakesTaps: true, InAction: false } or { ChoicesOpen: true } || LineId == "99999");
                 if (!Player.TakesTaps) break;
                 await app.TapStage();
             }

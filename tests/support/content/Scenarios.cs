@@ -27,7 +27,8 @@ public static class Scenarios
             .Select((parts, i) => Elements($"op_{i + 1}_", parts[1]).Prepend(new XElement($"op_{i + 1}", parts[0]))));
 
     /// <summary>The file of an episode with these lines and an end line.</summary>
-    public static string Episode(params XElement[] lines) => new XElement("scenario", lines, Line("99999", EndText, null)).ToString();
+    public static string Episode(params XElement[] lines) =>
+        new XElement("scenario", lines, Line("99999", EndText, null)).ToString();
 
     /// <summary>
     /// Adds the story with characters 0 to 3 and backgrounds 1 to 4. Its first episode is free and the others cost 10 gems.

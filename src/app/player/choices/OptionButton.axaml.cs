@@ -2,7 +2,7 @@ using Avalonia.Automation;
 
 namespace Quillnest.StorySystem;
 
-/// <summary>One of the stage's choice buttons: it shows an option with its lock or price, and buys it when it is picked.</summary>
+/// <summary>A choice button: it shows an option with its lock or price, and buys it when it is picked.</summary>
 public sealed partial class OptionButton : Component
 {
     private const double SlideSeconds = 0.25;

@@ -19,7 +19,7 @@ public sealed partial class LineController
 
     private bool BatchesRemain => currentBatchIndex < dialogueBatches.Count;
 
-    /// <summary>The panel stays off while anything else still holds it: choices, a note, the curtain, the menu or the ending.</summary>
+    /// <summary>The panel stays off while anything holds it: choices, a note, the curtain, the menu or the ending.</summary>
     public void ToggleDialogueSkipping(bool toggle)
     {
         var held = ended || ChoicesOpen || note.IsVisible || TransitionController.Instance.IsVisible || TopMenu.IsPauseMenuOpen;

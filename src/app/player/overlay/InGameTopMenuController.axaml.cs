@@ -97,7 +97,9 @@ public sealed partial class InGameTopMenuController : Component
     {
         var gems = UserDataManager.Instance.ZentraGems;
         gemCount.Show(gems.Count);
-        Listen(() => gems.OnCurrencyCountChange += UpdateZentraGemCount, () => gems.OnCurrencyCountChange -= UpdateZentraGemCount);
+        Listen(
+            () => gems.OnCurrencyCountChange += UpdateZentraGemCount,
+            () => gems.OnCurrencyCountChange -= UpdateZentraGemCount);
         ShowSoundState(playing: !SoundManager.Instance.InGameSoundsMuted);
     }
 

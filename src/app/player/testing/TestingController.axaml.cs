@@ -99,7 +99,8 @@ public sealed partial class TestingController : Component
 
     private void EditReputation()
     {
-        if (FieldValue.TryToInt(characterInput.Text, out var character) && FieldValue.TryToInt(reputationInput.Text, out var gain))
+        if (FieldValue.TryToInt(characterInput.Text, out var character)
+            && FieldValue.TryToInt(reputationInput.Text, out var gain))
         {
             Progress.SaveReputationGain(Progress.CurrentStoryId, character, gain);
         }
