@@ -6,14 +6,22 @@ namespace Quillnest;
 /// <summary>Reads the settings: appsettings.json, then QUILLNEST_ variables, then the options.</summary>
 internal static class CommandLine
 {
-    private static readonly Option<string> Data = new("--data") { Description = "Keep everything in this folder.", HelpName = "DIR" };
-    private static readonly Option<string> Content = new("--content") { Description = "Import this content folder.", HelpName = "DIR" };
+    private static readonly Option<string> Data =
+        new("--data") { Description = "Keep everything in this folder.", HelpName = "DIR" };
+    private static readonly Option<string> Content =
+        new("--content") { Description = "Import this content folder.", HelpName = "DIR" };
     private static readonly Option<string> Server = new("--server") { Description = "Use a shared back end.", HelpName = "URL" };
     private static readonly Option<bool> TestBuild = new("--test-build") { Description = "Offer test mode in the settings." };
 
+    private static string UserDataFolder =>
+        Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+
     public static int Run(string[] args, Func<AppSettings, int> run)
     {
-        var command = new RootCommand("Quillnest, a reading app for visual and text stories.") { Data, Content, Server, TestBuild };
+        var command = new RootCommand("Quillnest, a reading app for stories. Other settings are described in appsettings.json.")
+        {
+            Data, Content, Server, TestBuild,
+        };
         command.SetAction(options => run(Read(options)));
         var parsed = command.Parse(args);
         if (parsed.Errors is [var error, ..]) throw new StartException($"{error.Message} See --help.");
@@ -22,11 +30,8 @@ internal static class CommandLine
 
     private static AppSettings Read(ParseResult options)
     {
-        var configuration = new ConfigurationBuilder()
-            .SetBasePath(AppContext.BaseDirectory).AddJsonFile("appsettings.json", optional: true)
-            .AddEnvironmentVariables("QUILLNEST_").Build();
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
-        var defaults = new AppSettings { DataDirectory = Path.Combine(home, "quillnest") };
+        var configuration = ReadConfiguration();
+        var defaults = new AppSettings { DataDirectory = Path.Combine(UserDataFolder, "quillnest") };
         var content = FullPath(options.GetValue(Content) ?? configuration["Content"] ?? defaults.ContentDirectory);
         var server = ReadServer(options.GetValue(Server) ?? configuration["Server"]);
         if (server is null && !Directory.Exists(content)) throw new StartException($"There is no content folder at {content}.");
@@ -39,9 +44,25 @@ internal static class CommandLine
             ConnectionCheckAddress = configuration[nameof(defaults.ConnectionCheckAddress)] ?? defaults.ConnectionCheckAddress,
             StorePageAddress = configuration[nameof(defaults.StorePageAddress)] ?? defaults.StorePageAddress,
             PrivacyPolicyAddress = configuration[nameof(defaults.PrivacyPolicyAddress)] ?? defaults.PrivacyPolicyAddress,
-            ApiCollectionFile = configuration[nameof(defaults.ApiCollectionFile)] ?? defaults.ApiCollectionFile,
             TermsOfUseAddress = configuration[nameof(defaults.TermsOfUseAddress)] ?? defaults.TermsOfUseAddress,
+            DefaultAvatarAddress = configuration[nameof(defaults.DefaultAvatarAddress)] ?? defaults.DefaultAvatarAddress,
+            AnalyticsAppKey = configuration[nameof(defaults.AnalyticsAppKey)] ?? defaults.AnalyticsAppKey,
+            ApiCollectionFile = configuration[nameof(defaults.ApiCollectionFile)] ?? defaults.ApiCollectionFile,
         };
+    }
+
+    private static IConfiguration ReadConfiguration()
+    {
+        try
+        {
+            return new ConfigurationBuilder()
+                .SetBasePath(AppContext.BaseDirectory).AddJsonFile("appsettings.json", optional: true)
+                .AddEnvironmentVariables("QUILLNEST_").Build();
+        }
+        catch (Exception exception) when (exception is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            throw new StartException($"appsettings.json cannot be read: {exception.GetBaseException().Message}");
+        }
     }
 
     private static string FullPath(string folder) =>

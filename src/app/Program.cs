@@ -1,11 +1,10 @@
 using System.Runtime.InteropServices;
 using Avalonia.Threading;
-using Quillnest.Backend;
 using Quillnest.Platform.Device;
 
 namespace Quillnest;
 
-/// <summary>The entry point, and the only place in the app that knows the back end as more than an address.</summary>
+/// <summary>The entry point: starts the back end and the window, and stops them in good order.</summary>
 internal static class Program
 {
     [STAThread]
@@ -17,7 +16,7 @@ internal static class Program
         }
         catch (StartException problem)
         {
-            Console.Error.WriteLine($"quillnest: {problem.Message}");
+            Console.Error.WriteLine($"quillnest: {problem.Message.ReplaceLineEndings(" ")}");
             return 1;
         }
     }
@@ -28,21 +27,27 @@ internal static class Program
         using var log = new FileLog(Path.Combine(settings.DataDirectory, "quillnest.log"), TimeProvider.System);
         Log.Target = log;
         if (settings.Server is { Scheme: "http", IsLoopback: false })
-            Log.Warning("The back end is on another machine and reached over plain http: passwords and tokens travel unencrypted.");
+            Log.Warning("The back end is on another machine, over plain http: passwords and tokens travel unencrypted.");
 
-        // Started first and not awaited, so that it comes up while the window opens.
-        var backend = settings.Server is null ? Task.Run(() => StartBackend(settings, log)) : null;
-        var address = backend is null ? Task.FromResult(settings.Server!) : AddressOf(backend);
+        var backend = settings.Server is null ? new EmbeddedBackend(settings, log) : null;
         OpenDisplay();
 
+        var address = backend?.Address() ?? Task.FromResult(settings.Server!);
         var cloud = new CloudClient(address, settings.DataDirectory, server: settings.Server?.AbsoluteUri);
-        var run = new AppRun(settings, cloud, TimeProvider.System, new SdlAudio(), DesktopDevice.LaunchBrowser);
+        var run = new AppRun(settings, cloud, TimeProvider.System, new SdlAudio(), page =>
+        {
+            backend?.KeepServing(page);
+            DesktopDevice.LaunchBrowser(page);
+        });
         using var frames = new FrameDriver(run.Window, run.Stage.Loop);
         using var terminate = CloseOn(PosixSignal.SIGTERM, run.Window);
         using var interrupt = CloseOn(PosixSignal.SIGINT, run.Window);
         using var over = new CancellationTokenSource();
-        StopAfter(run, backend, over).Forget();
+        var stopped = StopAfter(run, backend);
+        stopped.ContinueWith(_ => over.Cancel(), TaskScheduler.Default).Forget();
         Dispatcher.UIThread.MainLoop(over.Token);
+        if (stopped.Exception?.InnerException is StartException problem) throw problem;
+        stopped.Forget();
         return 0;
     }
 
@@ -63,16 +68,6 @@ internal static class Program
         }
     }
 
-    private static Task<BackendHost> StartBackend(AppSettings settings, FileLog log) => BackendHost.StartAsync(new BackendOptions
-    {
-        DataDirectory = Path.Combine(settings.DataDirectory, "backend"),
-        ContentDirectory = settings.ContentDirectory,
-        Embedded = true,
-        Logging = log,
-    });
-
-    private static async Task<Uri> AddressOf(Task<BackendHost> backend) => (await backend).BaseAddress;
-
     private static void OpenDisplay()
     {
         NativeHeap.ReturnLargeBlocks();
@@ -87,7 +82,7 @@ internal static class Program
         catch (Exception exception)
         {
             var reason = exception.GetBaseException().Message.Split('\n')[0];
-            throw new StartException($"No window could be opened ({reason}). Quillnest needs a desktop; on Linux, an X11 display.");
+            throw new StartException($"No window could be opened ({reason}). Quillnest needs a desktop; on Linux, X11.");
         }
 
         Dispatcher.UIThread.UnhandledException += (_, fault) =>
@@ -97,22 +92,16 @@ internal static class Program
         };
     }
 
-    private static PosixSignalRegistration CloseOn(PosixSignal signal, Window window) => PosixSignalRegistration.Create(signal, context =>
-    {
-        context.Cancel = true;
-        Dispatcher.UIThread.Post(window.Close);
-    });
+    private static PosixSignalRegistration CloseOn(PosixSignal signal, Window window) =>
+        PosixSignalRegistration.Create(signal, context =>
+        {
+            context.Cancel = true;
+            Dispatcher.UIThread.Post(window.Close);
+        });
 
-    private static async Task StopAfter(AppRun run, Task<BackendHost>? backend, CancellationTokenSource over)
+    private static async Task StopAfter(AppRun run, EmbeddedBackend? backend)
     {
-        try
-        {
-            await run.Ended;
-            if (backend is not null) await (await backend).DisposeAsync();
-        }
-        finally
-        {
-            over.Cancel();
-        }
+        await run.Ended;
+        if (backend is not null) await backend.Stop();
     }
 }

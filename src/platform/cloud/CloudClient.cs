@@ -9,6 +9,7 @@ namespace Quillnest.Platform.Cloud;
 public sealed class CloudClient : IDisposable
 {
     private readonly PendingWork pending = new();
+    private readonly Task<Uri> address;
     private readonly string dataFolder;
     private readonly Transport transport;
     private readonly StandInAds standInAds;
@@ -23,7 +24,7 @@ public sealed class CloudClient : IDisposable
         string? server = null)
     {
         time ??= TimeProvider.System;
-        this.dataFolder = dataFolder;
+        (this.address, this.dataFolder) = (address, dataFolder);
         transport = new Transport(address, handler, time, pending);
         var device = new DeviceIds(dataFolder);
         var events = new EventSource(transport, time, pending);
@@ -59,6 +60,9 @@ public sealed class CloudClient : IDisposable
 
     /// <summary>Where the window plugs in what the stand-in services show.</summary>
     public StandInScreens StandIns { get; } = new();
+
+    /// <summary>Why the embedded back end did not start; null while it is starting, and once it has.</summary>
+    public string? StartFailure => address.Exception?.InnerException?.Message;
 
     /// <summary>Requests and writes that have not ended. An event stream counts only while it is first being opened.</summary>
     public int InFlight => pending.Count;

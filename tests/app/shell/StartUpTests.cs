@@ -1,4 +1,5 @@
 using System.Net;
+using Quillnest.Core;
 using Quillnest.Shell;
 using Quillnest.Tests.Support;
 
@@ -27,6 +28,7 @@ public sealed class StartUpTests : AppTest
     [Theory]
     [InlineData("/health", "Bağlantı Başarısız")]
     [InlineData("OldestSupportedAppVersion", "Hata.")]
+    [InlineData("/config", "Hata.")]
     [InlineData("/auth/anonymous", "Kayıtlı hesabına erişim sağlanamadı.")]
     [InlineData("/auth/reload", "Hata.")]
     [InlineData("/db/get {\"path\":\"Users/", "Hata.")]
@@ -46,6 +48,54 @@ public sealed class StartUpTests : AppTest
 
         await app.Tap("Tekrar Dene");
         await app.UntilMainMenu();
+    });
+
+    [Fact]
+    public Task A_back_end_that_did_not_start_is_named_in_a_prompt_that_quits() => Run(async app =>
+    {
+        app.Launch(Task.FromException<Uri>(new IOException("The database is locked.")));
+        await app.UntilSeen("Giriş Başarısız");
+        Assert.True(app.SeesPartOf("The database is locked."));
+
+        await app.Tap("Kapat");
+        await app.Hear(() => !app.IsRunning);
+        Assert.Contains("BackEndNotStarted", await File.ReadAllTextAsync(Path.Combine(app.DataDirectory, "crashes.jsonl")));
+    });
+
+    [Theory]
+    [InlineData("{\"uid\":\"ab")]
+    [InlineData("{\"uid\":null,\"token\":null,\"account\":null}")]
+    public Task A_damaged_session_file_is_kept_aside_and_the_reader_gets_a_new_account(string damaged) => Run(async app =>
+    {
+        await File.WriteAllTextAsync(Path.Combine(app.DataDirectory, "session.json"), damaged);
+        await app.Start();
+
+        Assert.Equal(true, await app.UserField("Anonymous"));
+        Assert.Equal(damaged, await File.ReadAllTextAsync(Assert.Single(Directory.GetFiles(app.DataDirectory, "*.damaged"))));
+        Assert.Contains(app.Log.Lines, line => line.Contains("session file is damaged"));
+    });
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public Task Quitting_hides_the_window_and_gives_pending_writes_five_seconds(bool answered) => Run(async app =>
+    {
+        await app.Start();
+        using var silence = app.Network.Hold("/db/write", "ZentraGems");
+        var credits = CreditTwice();
+        app.Window.Close();
+        await app.Advance(4.9);
+        Assert.Equal((false, true), (app.Window.IsVisible, app.IsRunning));
+
+        if (answered) silence.Dispose();
+        else app.Time.Advance(TimeSpan.FromSeconds(0.1));
+        await app.Hear(() => !app.IsRunning && credits.IsCompleted);
+        Assert.Equal(answered ? 3 : 0, await app.StoredGems());
+
+        static async Task CreditTwice()
+        {
+            if (await TransactionManager.Instance.ChangeGems(1)) await TransactionManager.Instance.ChangeGems(2);
+        }
     });
 
     [Fact]

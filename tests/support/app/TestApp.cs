@@ -64,10 +64,11 @@ public sealed partial class TestApp : IAsyncDisposable
     public string NewDataDirectory() => folder.CreateSubdirectory(Guid.NewGuid().ToString("N")).FullName;
 
     /// <summary>Opens the window and returns at once, in the boot scene.</summary>
-    public void Launch()
+    /// <param name="backend">The address that the app is given, in place of <see cref="Backend"/>'s.</param>
+    public void Launch(Task<Uri>? backend = null)
     {
         var settings = new AppSettings { DataDirectory = DataDirectory, TestBuild = TestBuild };
-        var cloud = new CloudClient(Task.FromResult(Backend.BaseAddress), DataDirectory, Network, Time);
+        var cloud = new CloudClient(backend ?? Task.FromResult(Backend.BaseAddress), DataDirectory, Network, Time);
         run = new AppRun(settings, cloud, Time, Audio, OpenedUrls.Add);
         (Window.Width, Window.Height) = (540, 1040);
     }

@@ -24,9 +24,13 @@ public sealed class ClientSettingsManager : Manager<ClientSettingsManager>
 
     public string StorePageUri => Resolve(Services.Settings.StorePageAddress);
 
-    public void SetupSettings(IReadOnlyDictionary<string, object?> remoteSettings) => ClientSettings = new ClientSettings(remoteSettings);
+    public void SetupSettings(IReadOnlyDictionary<string, object?> remoteSettings) => ClientSettings = new(remoteSettings);
 
-    protected override void OnStarted() => StartRoutine(async _ => backend = await WhileAlive(Services.Cloud.Web.Resolve("/")));
+    protected override void OnStarted() => FindBackend().Succeeds().Forget();
 
-    private string Resolve(string address) => backend is null ? address : new Uri(backend, address).AbsoluteUri;
+    private async Task FindBackend() => backend = await Services.Cloud.Web.Resolve("/");
+
+    // A shared back end may be served below a path, which a leading slash would drop.
+    private string Resolve(string address) =>
+        Uri.TryCreate(backend, address.TrimStart('/'), out var resolved) ? resolved.AbsoluteUri : address;
 }

@@ -35,7 +35,10 @@ public sealed class AppFlowManager : Manager<AppFlowManager>
 
     private async Task RunSteps(Action<string> status)
     {
-        if (!await WhileAlive(GeneralUtilities.CheckInternetConnection(status, Services.Settings.ConnectionCheckAddress)))
+        var online = await WhileAlive(GeneralUtilities.CheckInternetConnection(status, Services.Settings.ConnectionCheckAddress));
+
+        // A back end that did not start is no fault of the connection, and no retry would cure it.
+        if (!online && Services.Cloud.StartFailure is null)
         {
             PromptRetry("İnternet bağlantınızı kontrol edip tekrar deneyin.", "Bağlantı Başarısız", PromptType.NetworkError);
             return;
@@ -44,7 +47,8 @@ public sealed class AppFlowManager : Manager<AppFlowManager>
         Services.Cloud.Facebook.Start();
         if (!await WhileAlive(CloudServicesManager.Instance.CheckCloudDependencies(status)))
         {
-            Prompt("Uygulama açılırken bi hata oluştu, yeniden başlatmayı dene.", "Giriş Başarısız",
+            var reason = Services.Cloud.StartFailure is { } failure ? $"\n\nAyrıntı: {failure}" : "";
+            Prompt("Uygulama açılırken bi hata oluştu, yeniden başlatmayı dene." + reason, "Giriş Başarısız",
                 PromptType.Negative, Services.Device.Quit, "Kapat");
             return;
         }

@@ -149,7 +149,7 @@ internal sealed class Transport(Task<Uri> address, HttpMessageHandler? handler, 
         }
         catch (Exception error)
         {
-            throw new CloudException(CloudException.Unreachable, "The back end did not start: " + error.Message, error);
+            throw new CloudException(CloudException.Unreachable, "No back end: " + error.Message, error);
         }
     }
 
