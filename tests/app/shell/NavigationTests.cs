@@ -32,7 +32,7 @@ public sealed class NavigationTests : AppTest
     });
 
     [Fact]
-    public Task The_bars_close_behind_a_secondary_screen_but_not_behind_one_that_left_at_once() => Run(async app =>
+    public Task The_bars_close_behind_a_secondary_screen_but_not_behind_one_that_leaves_at_once() => Run(async app =>
     {
         await app.Start();
         var bar = Scenes.Find<BottomMenuController>()!;
@@ -41,6 +41,12 @@ public sealed class NavigationTests : AppTest
         Assert.False(bar.IsVisible);
 
         Navigation.UnloadSecondaryScene();
+        Navigation.LoadSettingsScene();
+        await app.Advance(0.2);
+        Navigation.InvokeOnSecondarySceneWillUnload();
+        await app.Advance(0.7);
+        Assert.Equal(1, bar.Opacity);
+
         Navigation.LoadSettingsScene();
         await app.Advance(0.2);
         Navigation.UnloadSecondaryScene();
@@ -63,7 +69,8 @@ public sealed class NavigationTests : AppTest
     public Task The_top_bar_takes_a_balance_that_changed_on_the_server() => Run(async app =>
     {
         await app.Start();
-        await app.Backend.MergeAsync($"Users/{app.Uid}", new() { ["UserCurrencies"] = new Dictionary<string, object?> { ["ZentraGems"] = 1234 } });
+        await app.Backend.MergeAsync($"Users/{app.Uid}",
+            new() { ["UserCurrencies"] = new Dictionary<string, object?> { ["ZentraGems"] = 1234 } });
         await app.Hear(() => Core.UserDataManager.Instance.ZentraGems.Count == 1234);
         await app.UntilSeen("1234");
     });

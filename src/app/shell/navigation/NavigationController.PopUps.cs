@@ -36,7 +36,6 @@ public sealed partial class NavigationController
     public async Task OpenForumPost(ForumPostData post)
     {
         forumPostToBeViewed = post;
-        Highlight(BottomMenuController.NavigationMenuButton.Forum);
         if (await LoadMenuScene(() => new ForumListController(), MainMenuSceneType.Forum) is null) return;
         ForumManager.Instance.SetViewedContent(post.ContentId ?? "", "");
         await OpenForumFeedScene();

@@ -17,6 +17,7 @@ public sealed partial class NavigationController : Manager<NavigationController>
     private readonly SceneSlot menuScene = new(SortingOrder.MenuScene);
     private readonly SceneSlot secondaryScene = new(SortingOrder.SecondaryScene, modal: true);
     private readonly SceneSlot storyListView = new(SortingOrder.StoryList);
+    private Routine? secondaryAnnouncement;
     private int menuLoads;
     private bool profileChecked;
 
@@ -113,10 +114,13 @@ public sealed partial class NavigationController : Manager<NavigationController>
 
     public async Task LoadSecondaryScene(Func<Component> reference)
     {
-        // The bars close only behind a screen that is still there, or nothing would open them again.
+        // The bars close only behind a screen that is still there and has not begun to leave.
         if (await secondaryScene.LoadAsync(reference) is not { } scene) return;
-        await scene.WaitRealtime(SecondaryAnnounceSeconds);
-        OnSecondarySceneLoad?.Invoke();
+        secondaryAnnouncement = scene.StartRoutine(async routine =>
+        {
+            await scene.WaitRealtime(SecondaryAnnounceSeconds, routine);
+            OnSecondarySceneLoad?.Invoke();
+        });
     }
 
     public void UnloadSecondaryScene()
@@ -125,7 +129,11 @@ public sealed partial class NavigationController : Manager<NavigationController>
         secondaryScene.Unload();
     }
 
-    public void InvokeOnSecondarySceneWillUnload() => OnSecondarySceneWillUnload?.Invoke();
+    public void InvokeOnSecondarySceneWillUnload()
+    {
+        secondaryAnnouncement?.Stop();
+        OnSecondarySceneWillUnload?.Invoke();
+    }
 
     public void LoadStoryListView(StoryListController.ListContentType contentType) =>
         NewStoryList(contentType == StoryListController.ListContentType.MyBooks ? MenuButton.MyBooks : MenuButton.Home)
