@@ -15,7 +15,7 @@ public sealed class TestBuildToolTests : AppTest
         app.TestBuild = testBuild;
         await File.WriteAllTextAsync(
             Path.Combine(app.DataDirectory, "api-collection.json"),
-            """{"name": "Deneme", "requests": [{"name": "Sağlık", "request": {"url": "/health", "method": "GET"}}]}""");
+            """{"token": "gizli", "requests": [{"name": "Sağlık", "request": {"url": "/health", "method": "GET"}}]}""");
         await app.Start();
         var folder = Directory.CreateDirectory(Services.Settings.ScreenshotDirectory);
 
@@ -25,5 +25,6 @@ public sealed class TestBuildToolTests : AppTest
 
         Assert.Equal(expected, folder.GetFiles("screenshot-*.png").Length);
         Assert.Equal(expected, app.Log.Lines.Count(line => line.EndsWith("Request Url: /health", StringComparison.Ordinal)));
+        Assert.DoesNotContain(app.Log.Lines, line => line.Contains("gizli"));
     });
 }

@@ -2,7 +2,7 @@ using System.Text.Json;
 
 namespace Quillnest.Shell;
 
-/// <summary>Logs the requests of an exported API collection.</summary>
+/// <summary>Logs the requests of an exported API collection, but never its text, which may hold tokens.</summary>
 public sealed class PostmanTest : Component
 {
     protected override void OnStarted()
@@ -22,7 +22,6 @@ public sealed class PostmanTest : Component
     {
         var collection = JsonSerializer.Deserialize<Collection>(json);
         var requests = collection?.requests ?? [];
-        Log.Info(json);
         Log.Info("Collection Name: " + collection?.name);
         Log.Info("Request Count: " + requests.Count.ToText());
         foreach (var request in requests)
