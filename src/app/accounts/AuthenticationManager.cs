@@ -16,6 +16,7 @@ public sealed partial class AuthenticationManager : Manager<AuthenticationManage
     public bool authChangedGemsNotChecked = true;
 
     private bool following;
+    private bool initiated;
 
     public delegate void AuthenticationManagerDelegate();
 
@@ -110,13 +111,19 @@ public sealed partial class AuthenticationManager : Manager<AuthenticationManage
 
     public bool IsSignedIn() => Auth.CurrentUser is { IsAnonymous: false };
 
-    public void InitiateFbSdk() => CloudServicesManager.App.Facebook.Start(appShown: OnHideApp);
+    public void InitiateFbSdk()
+    {
+        if (initiated) CloudServicesManager.App.Facebook.Start();
+        else CloudServicesManager.App.Facebook.Start(InitCallback, OnHideApp);
+    }
 
     public void VerificationStatusChanged(bool status) => OnVerificationStatusChanged?.Invoke(status);
 
     public void CheckRegistrationCompletion() => OnRegistrationStatusCheck?.Invoke();
 
     protected override void OnResumed() => CheckVerification();
+
+    private void InitCallback() => initiated = true;
 
     private static void OnHideApp(bool isGameShown) => Clock.TimeScale = isGameShown ? 1 : 0;
 

@@ -6,7 +6,7 @@ namespace Quillnest.Core;
 /// <summary>
 /// Reads the catalogue and asks the back end for purchases. Failures are logged; callers decide what the reader sees.
 /// </summary>
-public sealed partial class BackendManager : Singleton<BackendManager>
+public sealed class BackendManager : Singleton<BackendManager>
 {
     private static Database Db => CloudServicesManager.Db;
 

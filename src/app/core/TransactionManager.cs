@@ -7,7 +7,7 @@ namespace Quillnest.Core;
 /// <summary>
 /// Writes the changes of the gem balance that the app makes itself. Stories and choices are bought from the back end.
 /// </summary>
-public sealed partial class TransactionManager : Manager<TransactionManager>
+public sealed class TransactionManager : Manager<TransactionManager>
 {
     /// <summary>Told of a cancelled transaction.</summary>
     public Action<CloudServicesManager.ResponseType>? OnComplete { get; set; }

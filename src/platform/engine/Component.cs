@@ -48,6 +48,7 @@ public abstract partial class Component : UserControl
     /// <summary>Subscribes now and unsubscribes when the component is destroyed.</summary>
     public void Listen(Action subscribe, Action unsubscribe)
     {
+        if (IsDestroyed) return;
         subscribe();
         farewells.Add(unsubscribe);
     }

@@ -51,7 +51,8 @@ public sealed partial class UserDataManager
         void OnSnapshot(Snapshot document)
         {
             if (StoredBalance(document) is not { } stored) return;
-            Log.Info($"Snapshot Gems: {stored}, Local Gems: {currentGems}");
+            Log.Info($"Snapshot Gems: {stored}");
+            Log.Info($"Local Gems: {currentGems}");
             if (stored != currentGems) changed.TrySetResult(stored);
         }
     }

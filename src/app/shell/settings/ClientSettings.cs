@@ -16,8 +16,9 @@ public sealed class ClientSettings
         TextStoryDarkMode = Read(nameof(TextStoryDarkMode), true);
         MenuSfxEnabled = Read(nameof(MenuSfxEnabled), true);
         InGameSoundsMuted = Read(nameof(InGameSoundsMuted), false);
-        ForumNotificationsEnabled = !remote.TryGetValue(nameof(ForumNotificationsEnabled), out var enabled) || Names(enabled, "True");
-        Language = Names(remote.GetValueOrDefault(nameof(Language)), nameof(DisplayLanguage.En)) ? DisplayLanguage.En : DisplayLanguage.Tr;
+        ForumNotificationsEnabled = remote.FlagOrFalse(nameof(ForumNotificationsEnabled), absent: true);
+        var english = nameof(DisplayLanguage.En).Equals(remote.Text(nameof(Language)), StringComparison.OrdinalIgnoreCase);
+        Language = english ? DisplayLanguage.En : DisplayLanguage.Tr;
     }
 
     // The names of these properties are their stored keys.
@@ -63,26 +64,16 @@ public sealed class ClientSettings
 
     public async Task<bool> SaveRemoteUserSettingsAsync()
     {
-        try
+        var remote = new Fields
         {
-            await CloudServicesManager.Db.Merge(UserDataManager.Instance.UserPath, new Fields
-            {
-                ["RemoteClientSettings"] = new Fields
-                {
-                    [nameof(ForumNotificationsEnabled)] = ForumNotificationsEnabled,
-                    [nameof(Language)] = Language.ToString(),
-                },
-            });
-            RemoteChangesWaiting = false;
-            return true;
-        }
-        catch (CloudException)
-        {
-            return false;
-        }
+            [nameof(ForumNotificationsEnabled)] = ForumNotificationsEnabled,
+            [nameof(Language)] = Language.ToString(),
+        };
+        var write = CloudServicesManager.Db.Merge(UserDataManager.Instance.UserPath, new() { ["RemoteClientSettings"] = remote });
+        if (!await write.Succeeds()) return false;
+        RemoteChangesWaiting = false;
+        return true;
     }
-
-    private static bool Names(object? value, string name) => name.Equals(value?.ToString(), StringComparison.OrdinalIgnoreCase);
 
     private static bool Read(string key, bool fallback) =>
         Services.Preferences.HasKey(key) ? Services.Preferences.GetInt(key) == 1 : Store(key, fallback);

@@ -20,7 +20,15 @@ internal sealed class AdCap(string path, RemoteConfig config, TimeProvider time)
     {
         Current = new Window(Watched == 0 ? time.GetUtcNow() : Current.OpenedAt, Watched + 1);
         var fields = new Dictionary<string, object?> { ["openedAt"] = Current.OpenedAt, ["watched"] = Current.Watched };
-        PrivateFile.Replace(path, ValueCodec.Encode(fields));
+        try
+        {
+            PrivateFile.Replace(path, ValueCodec.Encode(fields));
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            // The ad has been watched, and its reward must not hang on this file.
+            Log.Warning($"The ad count could not be kept: {error.Message}");
+        }
     }
 
     private Window Load()
@@ -33,9 +41,9 @@ internal sealed class AdCap(string path, RemoteConfig config, TimeProvider time)
                 return new Window(openedAt.ToDateTimeOffset(), watched);
             }
         }
-        catch (JsonException)
+        catch (Exception error) when (error is JsonException or IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"{path} is damaged; the ad count starts again.");
+            Log.Warning($"{path} cannot be read; the ad count starts again.");
         }
 
         return new Window(DateTimeOffset.UnixEpoch, 0);
