@@ -55,6 +55,41 @@ public sealed class ForumPagingTests : ForumTest
     });
 
     [Fact]
+    public Task A_refresh_finds_posts_dated_before_one_from_a_clock_that_runs_ahead() => RunWithForum(async app =>
+    {
+        await app.Backend.AddPosts(1, 15);
+        await app.Backend.AddPost("ileri", minute: 1000);
+        await app.Start();
+        Forum.SetViewedContent(ForumContent.StoryId, "");
+        await Forum.GetOldForumPosts();
+
+        await app.Backend.AddPosts(16, 27);
+        await Forum.GetNewForumPosts();
+        Assert.Equal(["ileri", .. Down("p", 27).Take(21)], Ids(Forum.CurrentContentPosts));
+
+        await Forum.GetOldForumPosts();
+        Assert.Equal(["ileri", .. Down("p", 27)], Ids(Forum.CurrentContentPosts));
+    });
+
+    [Fact]
+    public Task A_thread_whose_replies_were_all_deleted_shows_a_new_one_when_opened_again() => RunWithForum(async app =>
+    {
+        var me = await app.StartAsWriter("ayse");
+        await app.Backend.AddPost("konu");
+        await app.Backend.AddPost("benim", 1, me, new() { ["RepliedPostId"] = "konu" });
+        await app.OpenForum();
+        await app.Tap("konu");
+        await OpenOptions(app, "benim");
+        await app.Tap("Sil");
+        await app.Tap("Evet, sil");
+        await app.Tap("Geri");
+
+        await app.Backend.AddPosts(2, 2, "konu");
+        await app.Tap("konu");
+        await app.UntilSeen("r2");
+    });
+
+    [Fact]
     public Task A_late_page_does_not_land_in_the_next_forum() => RunWithForum(async app =>
     {
         await app.Backend.AddPosts(1, 3);

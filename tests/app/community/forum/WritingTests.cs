@@ -142,6 +142,27 @@ public sealed class WritingTests : ForumTest
     });
 
     [Fact]
+    public Task A_post_deleted_elsewhere_while_it_is_open_takes_no_like_and_no_reply() => RunWithForum(async app =>
+    {
+        await app.Backend.AddPost("konu");
+        await app.StartAsWriter("ayse");
+        await app.OpenForum();
+        await app.Tap("konu");
+        await app.UntilSeen("Sohbet");
+        await app.Backend.DeleteAsync("Posts/konu");
+
+        await app.Tap("Beğen");
+        Assert.False(Heart(app, "konu").IsLiked);
+        await app.Tap("Yanıt yaz");
+        await app.Type(Field, "Geç kaldım");
+        await app.Tap("Gönder");
+        await app.Tap("Tamam");
+
+        Assert.Equal("Geç kaldım", app.Control<TextBox>(Field).Text);
+        Assert.Empty(await app.Backend.ListAsync("Posts"));
+    });
+
+    [Fact]
     public Task Deleting_the_viewed_post_closes_its_details_but_a_failed_deletion_says_so() => RunWithForum(async app =>
     {
         await app.Backend.AddPost("konu", author: await app.StartAsWriter("ayse"));
