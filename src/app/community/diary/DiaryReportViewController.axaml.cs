@@ -24,13 +24,11 @@ public sealed partial class DiaryReportViewController : Component
         form.IsEnabled = true;
         if (!sent)
         {
-            FeedbackPanelController.PromptNotSent();
+            FeedbackPrompts.NotSent();
             return;
         }
 
         IsVisible = false;
-        PromptController.Instance.PromptSingleButton(
-            "Geri bildirimin bize ulaştı ve en kısa sürede değerlendireceğiz. Anlayışın için teşekkürler.", "Bilgi",
-            PromptType.Positive, confirmText: "Geri Dön");
+        FeedbackPrompts.ThankForReport();
     }
 }

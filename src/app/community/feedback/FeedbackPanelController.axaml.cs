@@ -67,10 +67,6 @@ public sealed partial class FeedbackPanelController : Component
         return CloudServicesManager.Db.Add("Feedbacks", feedback).Succeeds();
     }
 
-    public static void PromptNotSent() =>
-        PromptController.Instance.PromptSingleButton(
-            "Geri bildirimin gönderilemedi, lütfen tekrar dene.", "Hata", PromptType.Negative);
-
     public void Open() => IsVisible = true;
 
     public void CloseFeedbackPanel()
@@ -96,7 +92,7 @@ public sealed partial class FeedbackPanelController : Component
         Sending = false;
         if (!isSuccessful)
         {
-            PromptNotSent();
+            FeedbackPrompts.NotSent();
             return;
         }
 

@@ -1,5 +1,6 @@
 using Avalonia.Automation;
 using Material.Icons;
+using Quillnest.ForumSystem;
 
 namespace Quillnest.Community;
 
@@ -52,7 +53,7 @@ public sealed partial class NotificationController : Component
         SoundController.Click();
         AnalyticsManager.SendAFNotificationEvent(Entry.NotificationType);
         if (string.IsNullOrEmpty(Entry.PostId)) return;
-        var read = CloudServicesManager.Db.Get($"Posts/{Entry.PostId}");
+        var read = CloudServicesManager.Db.Get(ForumPaths.Post(Entry.PostId));
         if (await WhileAlive(read.Succeeds()) && await read is { Exists: true } post)
         {
             await NavigationController.Instance.OpenForumPost(new ForumPostData(post.Fields, post.Id));

@@ -55,8 +55,9 @@ public sealed class PostFeedViewController : PostListController
 
     protected override void OnStarted()
     {
+        LogCounts();
         ShowFirstPage();
-        Log.Info($"{IsBusy} {Rows.TotalCount} {Posts.Count} {ForumController.FetchPostBatchSize}");
+        LogCounts();
     }
 
     protected override void ShowState()
@@ -66,4 +67,6 @@ public sealed class PostFeedViewController : PostListController
         View.Unreachable.IsVisible = Posts.Count == 0 && MayHaveOlder;
         View.ToTop.IsVisible = Rows.Offset > Rows.Bounds.Height;
     }
+
+    private void LogCounts() => Log.Info($"{IsBusy} {Rows.TotalCount} {Posts.Count} {ForumController.FetchPostBatchSize}");
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.RegularExpressions;
+using Quillnest.Community;
 using Quillnest.Protocol;
 
 namespace Quillnest.ForumSystem;
@@ -28,14 +29,11 @@ public sealed partial class ReportCanvasController : Component
         reportButton.IsEnabled = true;
         if (!stored)
         {
-            PromptController.Instance.PromptSingleButton(
-                "Geri bildirimin gönderilemedi, lütfen tekrar dene.", "Hata", PromptType.Negative);
+            FeedbackPrompts.NotSent();
             return;
         }
 
-        PromptController.Instance.PromptSingleButton(
-            "Geri bildirimin bize ulaştı ve en kısa sürede değerlendireceğiz. Anlayışın için teşekkürler.",
-            "Bilgi", PromptType.Positive, confirmText: "Geri Dön");
+        FeedbackPrompts.ThankForReport();
         if (postId == reported) (postId, IsVisible) = (null, false);
     }
 

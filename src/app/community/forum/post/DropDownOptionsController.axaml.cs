@@ -8,7 +8,6 @@ namespace Quillnest.ForumSystem;
 public sealed partial class DropDownOptionsController : Component
 {
     private const double FadeSeconds = 0.5;
-    private const double HighlightSeconds = 0.6;
     private const double ListEdgeGap = 24;
 
     private readonly ForumOptionsButton[] entries;
@@ -71,29 +70,29 @@ public sealed partial class DropDownOptionsController : Component
             return;
         }
 
-        Reset();
+        foldingButton.Reset();
         OptionsOpen = true;
         foldingButton.OpenMenu();
         ScrollIntoView();
     }
 
-    /// <summary>Highlights the chosen entry for as long as the menu takes to fold.</summary>
+    /// <summary>Folds the menu and highlights the chosen entry, unless it is the closing one.</summary>
     public void ActivateButton(ForumOptionsButton entry)
     {
-        OptionsOpen = false;
-        foldingButton.Deactivate();
+        DeactivateButtons();
         if (entry.ForumOptionsButtonType != ForumOptionsButtonType.Options) entry.Activate();
-        StartRoutine(async routine =>
-        {
-            await Wait(HighlightSeconds, routine);
-            Reset();
-        });
+    }
+
+    /// <summary>Folds the menu and highlights one of the bottom-menu buttons placed in it.</summary>
+    public void ActivateButton(int index)
+    {
+        DeactivateButtons();
+        this.FindChildren<BottomMenuButton>().ElementAtOrDefault(index)?.Activate();
     }
 
     /// <summary>Folds at once and drops the highlight, as for another post.</summary>
     public void Reset()
     {
-        StopAllRoutines();
         OptionsOpen = false;
         foreach (var entry in entries.Where(entry => entry.IsActive)) entry.Deactivate();
         foldingButton.Reset();
@@ -104,6 +103,13 @@ public sealed partial class DropDownOptionsController : Component
     public void Close() => Tweens.FadeOut(this, FadeSeconds);
 
     protected override void OnDestroyed() => OptionsOpen = false;
+
+    private void DeactivateButtons()
+    {
+        OptionsOpen = false;
+        foreach (var button in this.FindChildren<BottomMenuButton>()) button.Deactivate();
+        foldingButton.Deactivate();
+    }
 
     private void OnPress(object? sender, PointerPressedEventArgs press)
     {
