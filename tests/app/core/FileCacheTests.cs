@@ -84,6 +84,7 @@ public sealed class FileCacheTests : AppTest
 
         Assert.Equal(["bir", "iki\nüç"], await Paragraphs(app.Backend.AddFile("1.txt", "\uFEFF\\bir\\\\  \\\n iki\nüç \n\\")));
         Assert.Equal([], await Paragraphs(app.Backend.AddFile("2.txt", "")));
+        Assert.Equal(["a\uFFFD", "b"], await Paragraphs(app.Backend.AddFile("3.txt", [0x61, 0xFD, 0x5C, 0x62])));
         Assert.Null(await Paragraphs("/files/none.txt"));
     });
 

@@ -1,5 +1,6 @@
 using Avalonia.Input;
 using Avalonia.Styling;
+using Quillnest.Accounts;
 using Quillnest.LibrarySystem;
 using Quillnest.Platform.Engine;
 using Quillnest.Tests.Support;
@@ -86,6 +87,21 @@ public sealed class TextReaderTests : StoryPageTest
         await app.Restart();
         await Read(app);
         Assert.Equal(last, ParagraphsInView(app)[0]);
+    });
+
+    [Fact]
+    public Task The_place_of_a_killed_run_is_not_given_to_another_account() => Run(async app =>
+    {
+        await StartWithTextStory(app, "f", 200);
+        await Read(app);
+        await app.Wheel(20);
+        await app.Kill();
+
+        await app.Start();
+        Assert.True(await AuthenticationManager.Instance.SignInAnonymously());
+        await app.Settle();
+        await Read(app);
+        Assert.Equal(Paragraph(1, 0), ParagraphsInView(app)[0]);
     });
 
     [Fact]

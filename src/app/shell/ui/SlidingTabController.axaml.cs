@@ -3,8 +3,6 @@ namespace Quillnest.UIComponents;
 /// <summary>A row of tabs with a marker that slides under the chosen one.</summary>
 public partial class SlidingTabController : Component
 {
-    private const double SlideSeconds = 0.3;
-
     public SlidingTabController()
     {
         InitializeComponent();
@@ -13,6 +11,8 @@ public partial class SlidingTabController : Component
 
     /// <summary>The tabs, set in the scene: buttons of the class "tab", or elements that hold one.</summary>
     public Controls Tabs => tabs.Children;
+
+    public double SlideSeconds { get; set; } = 0.3;
 
     public int SelectedIndex { get; private set; }
 
