@@ -1,7 +1,7 @@
 using Quillnest.Accounts;
+using Quillnest.Community;
 using Quillnest.ForumSystem;
 using Quillnest.LibrarySystem;
-using Quillnest.Community;
 using Quillnest.ProfileCreationSystem;
 using MenuButton = Quillnest.Shell.BottomMenuController.NavigationMenuButton;
 

@@ -1,6 +1,6 @@
 using Quillnest.Accounts;
-using Quillnest.Controllers;
 using Quillnest.Community;
+using Quillnest.Controllers;
 
 namespace Quillnest.Shell;
 

@@ -1,5 +1,5 @@
-using Avalonia.Interactivity;
 using Avalonia.Input;
+using Avalonia.Interactivity;
 
 namespace Quillnest.UIComponents;
 
