@@ -42,7 +42,8 @@ public sealed class ComponentTests : AppTest
         var probe = await app.Show(new Probe());
         var request = new TaskCompletionSource();
         var reached = 0;
-        Func<Task>[] waits = [() => probe.Wait(1), () => probe.Tweens.Fade(probe, 0, 1).Completion(), () => probe.WhileAlive(request.Task)];
+        Func<Task>[] waits =
+            [() => probe.Wait(1), () => probe.Tweens.Fade(probe, 0, 1).Completion(), () => probe.WhileAlive(request.Task)];
         foreach (var wait in waits)
         {
             probe.StartRoutine(async _ =>
@@ -96,11 +97,11 @@ public sealed class ComponentTests : AppTest
     {
         await app.Start();
         var ran = false;
-        Stage.Current.Loop.EachFrame(() => throw new InvalidOperationException("broken"));
+        var tween = new Tweener(default).Value(() => 0, _ => throw new InvalidOperationException("broken"), 1, 1);
         Stage.Current.Loop.EachFrame(() => !(ran = true));
         Stage.Current.Loop.Tick();
 
-        Assert.True(ran);
+        Assert.Equal((true, false), (ran, tween.IsRunning));
         Assert.True(app.Log.Unhandled.TryDequeue(out var fault));
         Assert.Equal("broken", fault.Message);
     });

@@ -24,7 +24,9 @@ public sealed class Tween
     private double elapsed;
     private double lastTime = Clock.Time;
 
-    /// <param name="begin">Reads the starting value when the delay is over and gives the setter for a progress from 0 to 1.</param>
+    /// <param name="begin">
+    /// Reads the starting value when the delay is over and gives the setter for a progress from 0 to 1.
+    /// </param>
     internal Tween(Func<Action<double>> begin, double duration, CancellationToken lifetime)
     {
         (this.begin, this.duration, this.lifetime) = (begin, duration, lifetime);
@@ -34,7 +36,8 @@ public sealed class Tween
     public bool IsRunning => !ended.Task.IsCompleted;
 
     /// <summary>Waits for tweens that run side by side; true when all ran to their end.</summary>
-    public static async Task<bool> Join(params Tween[] tweens) => !(await Task.WhenAll(tweens.Select(t => t.Completion()))).Contains(false);
+    public static async Task<bool> Join(params Tween[] tweens) =>
+        !(await Task.WhenAll(tweens.Select(t => t.Completion()))).Contains(false);
 
     public Tween Eased(Ease curve)
     {
@@ -93,9 +96,23 @@ public sealed class Tween
         var finished = loops != Endless && passes >= loops;
         var pass = finished ? loops - 1 : (int)passes;
         var t = finished ? 1 : passes - pass;
-        apply ??= begin();
-        apply(ease.At(yoyo && pass % 2 == 1 ? 1 - t : t));
+        Apply(yoyo && pass % 2 == 1 ? 1 - t : t);
         if (finished) ended.TrySetResult(true);
         return !finished;
+    }
+
+    private void Apply(double t)
+    {
+        try
+        {
+            apply ??= begin();
+            apply(ease.At(t));
+        }
+        catch
+        {
+            // The frame loop drops a step that throws, and whoever awaits the tween would wait for ever.
+            Kill();
+            throw;
+        }
     }
 }
