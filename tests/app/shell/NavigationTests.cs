@@ -1,5 +1,6 @@
 using Avalonia.Input;
 using Quillnest.Accounts;
+using Quillnest.Community;
 using Quillnest.LibrarySystem;
 using Quillnest.Platform.Engine;
 using Quillnest.ProfileCreationSystem;
@@ -52,6 +53,39 @@ public sealed class NavigationTests : AppTest
         Navigation.UnloadSecondaryScene();
         await app.Advance(1.5);
         Assert.Equal((true, 1), (bar.IsVisible, bar.Opacity));
+    });
+
+    [Fact]
+    public Task No_screen_shows_two_bells_or_two_ad_buttons_and_each_bell_opens_the_list() => Run(async app =>
+    {
+        await app.Start();
+        foreach (var (screen, gems, ads) in new[] { ("Forum", 0, 0), ("Profil", 0, 1), ("Mağaza", 1, 1), ("Ana Sayfa", 1, 1) })
+        {
+            await app.Tap(screen);
+            await app.Advance(0.6);
+            Assert.Equal((gems, ads, 1), (app.CountOf("Elmaslarım"), app.CountOf("Reklam izle"), app.CountOf("Bildirimler")));
+
+            await app.Tap("Bildirimler");
+            await app.Until(Loaded<NotificationListController>);
+            Navigation.UnloadSecondaryScene();
+            await app.Advance(1.5);
+        }
+    });
+
+    [Fact]
+    public Task A_pop_up_loaded_twice_closes_with_one_unload_and_an_empty_slot_takes_another() => Run(async app =>
+    {
+        await app.Start();
+        for (var load = 0; load < 2; load++)
+        {
+            Navigation.LoadStorePopUpScene();
+            await app.Advance(0.1);
+        }
+
+        Assert.True(StoreController.StoreOpen);
+        Navigation.UnloadStorePopUpScene();
+        Assert.False(StoreController.StoreOpen);
+        Navigation.UnloadStorePopUpScene();
     });
 
     [Fact]
