@@ -2,7 +2,9 @@ using Quillnest.Platform.Device;
 
 namespace Quillnest;
 
-/// <summary>One run of the app, from its window opening to its last write. The program and the tests both start it here.</summary>
+/// <summary>
+/// One run of the app, from its window opening to its last write. The program and the tests both start it here.
+/// </summary>
 public sealed class AppRun
 {
     private static readonly TimeSpan QuitPatience = TimeSpan.FromSeconds(5);

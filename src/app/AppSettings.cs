@@ -1,6 +1,8 @@
 namespace Quillnest;
 
-/// <summary>The command line, appsettings.json and the environment, in one record. Relative addresses are the back end's.</summary>
+/// <summary>
+/// The command line, appsettings.json and the environment, in one record. Relative addresses are the back end's.
+/// </summary>
 public sealed record AppSettings
 {
     public static string Version { get; } = typeof(AppSettings).Assembly.GetName().Version!.ToString(3);

@@ -20,7 +20,8 @@ public sealed class CommandLineTests : IDisposable
     {
         Assert.SkipWhen(reason.Contains("window") && !OperatingSystem.IsLinux(), "Only X11 can be taken away from a program.");
         await using var otherCopy = File.Create(Path.Combine(folder.FullName, "quillnest.lock"));
-        var start = new ProcessStartInfo("dotnet", [Path.Combine(AppContext.BaseDirectory, "quillnest.dll"), .. arguments.Split()])
+        var app = Path.Combine(AppContext.BaseDirectory, "quillnest.dll");
+        var start = new ProcessStartInfo("dotnet", [app, .. arguments.Split()])
         {
             WorkingDirectory = folder.FullName,
             RedirectStandardError = true,

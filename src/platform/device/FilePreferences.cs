@@ -24,7 +24,8 @@ public sealed class FilePreferences : IPreferences
 
     public bool HasKey(string key) => values.ContainsKey(key);
 
-    public int GetInt(string key, int fallback = 0) => values[key] is JsonValue v && v.TryGetValue(out int number) ? number : fallback;
+    public int GetInt(string key, int fallback = 0) =>
+        values[key] is JsonValue v && v.TryGetValue(out int number) ? number : fallback;
 
     public string GetString(string key, string fallback = "") =>
         values[key] is JsonValue v && v.TryGetValue(out string? text) ? text : fallback;
@@ -58,7 +59,8 @@ public sealed class FilePreferences : IPreferences
         try
         {
             var options = new JsonDocumentOptions { AllowDuplicateProperties = false };
-            return JsonNode.Parse(File.ReadAllText(path), null, options) as JsonObject ?? throw new JsonException("Not an object.");
+            return JsonNode.Parse(File.ReadAllText(path), null, options) as JsonObject
+                ?? throw new JsonException("Not an object.");
         }
         catch (Exception exception) when (exception is JsonException or IOException or UnauthorizedAccessException)
         {

@@ -6,7 +6,9 @@ using static SDL.SDL3;
 
 namespace Quillnest.Platform.Device;
 
-/// <summary>Sound through SDL, off the frame. The device is opened with the first sound; without one, the app is silent.</summary>
+/// <summary>
+/// Sound through SDL, off the frame. The device is opened with the first sound; without one, the app is silent.
+/// </summary>
 public sealed unsafe class SdlAudio : IAudio
 {
     private const int MaxEffects = 8;

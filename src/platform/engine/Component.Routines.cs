@@ -22,7 +22,8 @@ public abstract partial class Component
     }
 
     /// <summary>Waits in scaled time.</summary>
-    public Task Wait(double seconds, CancellationToken routine = default) => Stage.Current.Loop.Wait(seconds, false, Own(routine));
+    public Task Wait(double seconds, CancellationToken routine = default) =>
+        Stage.Current.Loop.Wait(seconds, false, Own(routine));
 
     public Task WaitRealtime(double seconds, CancellationToken routine = default) =>
         Stage.Current.Loop.Wait(seconds, true, Own(routine));
@@ -35,7 +36,9 @@ public abstract partial class Component
         while (!condition()) await NextFrame(routine);
     }
 
-    /// <summary>Awaits outside work, such as a request. The work runs to its end, but a destroyed component does not go on after it.</summary>
+    /// <summary>
+    /// Awaits outside work, such as a request. The work runs to its end, but a destroyed component does not go on after it.
+    /// </summary>
     public async Task WhileAlive(Task work)
     {
         try

@@ -57,7 +57,9 @@ public abstract partial class Component : UserControl
 
     internal void NotifyQuit() => Unawaited.Invoke(OnQuit);
 
-    /// <summary>Children and later siblings are not created yet, and nothing is laid out: use them from <see cref="OnStarted"/>.</summary>
+    /// <summary>
+    /// Children and later siblings are not created yet, and nothing is laid out: use them from <see cref="OnStarted"/>.
+    /// </summary>
     protected virtual void OnCreated() { }
 
     protected virtual void OnEnabled() { }

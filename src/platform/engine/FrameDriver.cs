@@ -19,7 +19,8 @@ public sealed class FrameDriver : IDisposable
     {
         (this.window, this.loop) = (window, loop);
         alarm = Clock.Provider.CreateTimer(
-            _ => Dispatcher.UIThread.Post(Tick, DispatcherPriority.Input), null, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
+            _ => Dispatcher.UIThread.Post(Tick, DispatcherPriority.Input),
+            null, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
         loop.WorkAdded += Schedule;
         Schedule();
     }
@@ -48,7 +49,8 @@ public sealed class FrameDriver : IDisposable
             seconds = FallbackFrameSeconds;
         }
 
-        var sleep = double.IsInfinity(seconds) ? Timeout.InfiniteTimeSpan : TimeSpan.FromMilliseconds(Math.Ceiling(seconds * 1000));
+        var sleep =
+            double.IsInfinity(seconds) ? Timeout.InfiniteTimeSpan : TimeSpan.FromMilliseconds(Math.Ceiling(seconds * 1000));
         alarm.Change(sleep, Timeout.InfiniteTimeSpan);
     }
 

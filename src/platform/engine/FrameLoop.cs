@@ -10,12 +10,15 @@ public sealed class FrameLoop
     private readonly List<PendingWait> waits = [];
     private readonly Queue<Action> beforeDraw = [];
 
-    /// <summary>Raised when there is new work, so that a sleeping driver looks at <see cref="SecondsUntilNeeded"/> again.</summary>
+    /// <summary>
+    /// Raised when there is new work, so that a sleeping driver looks at <see cref="SecondsUntilNeeded"/> again.
+    /// </summary>
     public event Action? WorkAdded;
 
     /// <summary>0 while something moves, the time to the next wait otherwise, and infinity when nothing is pending.</summary>
-    public double SecondsUntilNeeded =>
-        steps.Count > 0 ? 0 : waits.Select(wait => Math.Max(0, wait.RealSecondsLeft)).DefaultIfEmpty(double.PositiveInfinity).Min();
+    public double SecondsUntilNeeded => steps.Count > 0
+        ? 0
+        : waits.Select(wait => Math.Max(0, wait.RealSecondsLeft)).DefaultIfEmpty(double.PositiveInfinity).Min();
 
     public void RequestFrame() => EachFrame(() => false);
 
@@ -72,8 +75,8 @@ public sealed class FrameLoop
 
         public TaskCompletionSource Done { get; } = new();
 
-        public double RealSecondsLeft =>
-            (realtime ? due - Clock.RealTime : Clock.TimeScale > 0 ? (due - Clock.Time) / Clock.TimeScale : double.PositiveInfinity)
-            - Tolerance;
+        public double RealSecondsLeft => (realtime ? due - Clock.RealTime : ScaledWaitLeft) - Tolerance;
+
+        private double ScaledWaitLeft => Clock.TimeScale > 0 ? (due - Clock.Time) / Clock.TimeScale : double.PositiveInfinity;
     }
 }

@@ -6,7 +6,8 @@ namespace Quillnest.Platform.Engine;
 /// <summary>Finding and removing elements. Hidden elements are found too.</summary>
 public static class Hierarchy
 {
-    public static T? FindParent<T>(this Control element) where T : class => element.GetLogicalAncestors().OfType<T>().FirstOrDefault();
+    public static T? FindParent<T>(this Control element) where T : class =>
+        element.GetLogicalAncestors().OfType<T>().FirstOrDefault();
 
     public static T? FindChild<T>(this Control element) where T : class => element.FindChildren<T>().FirstOrDefault();
 

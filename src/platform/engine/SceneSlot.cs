@@ -1,6 +1,8 @@
 namespace Quillnest.Platform.Engine;
 
-/// <summary>A place for one additive scene. The last request wins: a new scene replaces the loaded one and overtakes a pending load.</summary>
+/// <summary>
+/// A place for one additive scene. The last request wins: a new scene replaces the loaded one and overtakes a pending load.
+/// </summary>
 public sealed class SceneSlot(int sortingOrder, bool modal = false)
 {
     private Component? scene;
@@ -9,7 +11,9 @@ public sealed class SceneSlot(int sortingOrder, bool modal = false)
     /// <summary>The loaded scene; null once it has gone, however it went.</summary>
     public Component? Scene => scene is { IsDestroyed: false } ? scene : null;
 
-    /// <summary>Loads in the next frame. Yields null when the load failed, was overtaken, or its build scene went meanwhile.</summary>
+    /// <summary>
+    /// Loads in the next frame. Yields null when the load failed, was overtaken, or its build scene went meanwhile.
+    /// </summary>
     public async Task<T?> LoadAsync<T>(Func<T> reference) where T : Component
     {
         var (mine, host) = (++request, Stage.Current.ActiveScene);

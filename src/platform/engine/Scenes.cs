@@ -3,7 +3,9 @@ using Avalonia.LogicalTree;
 
 namespace Quillnest.Platform.Engine;
 
-/// <summary>Loads build scenes, which replace each other, and additive scenes, which lie in the active build scene and go with it.</summary>
+/// <summary>
+/// Loads build scenes, which replace each other, and additive scenes, which lie in the active build scene and go with it.
+/// </summary>
 public static class Scenes
 {
     /// <summary>The build index of the active scene, -1 before the first.</summary>
@@ -36,7 +38,8 @@ public static class Scenes
     /// <summary>Puts a scene among the active build scene's top-level elements, where a higher order is drawn later.</summary>
     public static T Add<T>(T scene, int sortingOrder) where T : Component
     {
-        var root = Stage.Current.ActiveScene?.Content as Panel ?? throw new InvalidOperationException("No build scene is loaded.");
+        var root = Stage.Current.ActiveScene?.Content as Panel
+            ?? throw new InvalidOperationException("No build scene is loaded.");
         scene.ZIndex = sortingOrder;
         root.Children.Add(scene);
         return scene;

@@ -1,6 +1,8 @@
 namespace Quillnest.Platform.Engine;
 
-/// <summary>The single-instance rule: the first copy keeps <see cref="Instance"/>, and a copy made while it lives removes itself.</summary>
+/// <summary>
+/// The single-instance rule: the first copy keeps <see cref="Instance"/>, and a copy made while it lives removes itself.
+/// </summary>
 public abstract class Singleton<T> : Component where T : Singleton<T>
 {
     private static T? instance;

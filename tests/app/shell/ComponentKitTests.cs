@@ -25,7 +25,8 @@ public sealed class ComponentKitTests : AppTest
     public Task A_drop_down_can_be_chosen_from_on_the_scaled_stage() => Run(async app =>
     {
         await app.Start();
-        var box = new ComboBox { ItemsSource = Enumerable.Range(1, 81).Select(n => $"il {n}").ToList(), VerticalAlignment = VerticalAlignment.Center };
+        var provinces = Enumerable.Range(1, 81).Select(n => $"il {n}").ToList();
+        var box = new ComboBox { ItemsSource = provinces, VerticalAlignment = VerticalAlignment.Center };
         Avalonia.Automation.AutomationProperties.SetName(box, "Şehir");
         await app.Show(box);
         await app.Choose("Şehir", "il 60");

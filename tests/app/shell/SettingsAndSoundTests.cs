@@ -39,7 +39,8 @@ public sealed class SettingsAndSoundTests : AppTest
     [Theory]
     [InlineData("en", "yes", ClientSettingsManager.DisplayLanguage.En, false)]
     [InlineData("Fr", "TRUE", ClientSettingsManager.DisplayLanguage.Tr, true)]
-    public Task Stored_account_settings_are_read_leniently(string language, string notify, object expected, bool enabled) => Run(async app =>
+    public Task Stored_account_settings_are_read_leniently(string language, string notify, object expected, bool enabled) =>
+        Run(async app =>
     {
         await app.Start();
         var stored = new Dictionary<string, object?> { ["Language"] = language, ["ForumNotificationsEnabled"] = notify };

@@ -15,7 +15,8 @@ public sealed class DeviceTests : AppTest
         await app.Quit();
 
         Assert.Equal("Işıl Ğ", new FilePreferences(path).GetString("name"));
-        Assert.Equal("{\"DarkMode\":", await File.ReadAllTextAsync(Directory.GetFiles(app.DataDirectory, "preferences.json.damaged-*").Single()));
+        Assert.Equal("{\"DarkMode\":",
+            await File.ReadAllTextAsync(Directory.GetFiles(app.DataDirectory, "preferences.json.damaged-*").Single()));
         Assert.Contains(app.Log.Lines, line => line.Contains("preferences could not be read"));
     });
 

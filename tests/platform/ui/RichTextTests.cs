@@ -9,7 +9,8 @@ public sealed class RichTextTests
     [InlineData("<color=\"yellow\">a</color></color>b", "aYellow|b")]
     [InlineData("1 < 2 <b>x</b> <color=nonsense>y", "1 < 2 <b>x</b> <color=nonsense>y")]
     public void Known_tags_style_the_text_and_everything_else_is_text(string markup, string spans) =>
-        Assert.Equal(spans, string.Join('|', RichText.Parse(markup).Select(s => $"{s.Text}{s.Color}{(s.Underlined ? "_" : "")}")));
+        Assert.Equal(spans,
+            string.Join('|', RichText.Parse(markup).Select(s => $"{s.Text}{s.Color}{(s.Underlined ? "_" : "")}")));
 
     [Fact]
     public void Outside_text_comes_out_as_it_went_in()

@@ -25,8 +25,12 @@ public abstract class AppTest
             fault.Handled = true;
         });
 
-    /// <summary>Gives the test a back end and an app that has not been started. An exception that nobody awaited fails the test.</summary>
-    /// <param name="content">A content folder to import, such as <see cref="TestBackend.SampleContent"/>; by default the catalogue is empty.</param>
+    /// <summary>
+    /// Gives the test a back end and an app that has not been started. An exception that nobody awaited fails the test.
+    /// </summary>
+    /// <param name="content">
+    /// A content folder to import, such as <see cref="TestBackend.SampleContent"/>; by default the catalogue is empty.
+    /// </param>
     protected static Task Run(Func<TestApp, Task> test, string? content = null) => Session.Value.Dispatch(async () =>
     {
         await using var app = await TestApp.Create(content);

@@ -14,7 +14,8 @@ public sealed class RecordedLog : ILogger
 
     public bool IsEnabled(LogLevel logLevel) => true;
 
-    public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
+    public void Log<TState>(
+        LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
     {
         Lines.Enqueue($"[{logLevel}] {formatter(state, exception)} {exception?.Message}".TrimEnd());
         if (eventId == Quillnest.Platform.Engine.Log.UnhandledEvent && exception is not null) Unhandled.Enqueue(exception);

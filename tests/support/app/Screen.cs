@@ -21,7 +21,8 @@ public sealed class Screen
     }
 
     /// <summary>The labels of everything in sight, in drawing order.</summary>
-    public IEnumerable<string> Texts => InSight(element => LabelOf(element) is { Length: > 0 }).Select(item => LabelOf(item.Element)!);
+    public IEnumerable<string> Texts =>
+        InSight(element => LabelOf(element) is { Length: > 0 }).Select(item => LabelOf(item.Element)!);
 
     /// <summary>An element's text, or else its automation name.</summary>
     public static string? LabelOf(Control element) => element switch
@@ -33,7 +34,8 @@ public sealed class Screen
     };
 
     /// <summary>The matching elements in sight, from the top of the screen down.</summary>
-    public List<Drawn> Find(Func<Control, bool> matches) => [.. InSight(matches).OrderBy(item => Math.Round(item.Area.Y)).ThenBy(item => item.Area.X)];
+    public List<Drawn> Find(Func<Control, bool> matches) =>
+        [.. InSight(matches).OrderBy(item => Math.Round(item.Area.Y)).ThenBy(item => item.Area.X)];
 
     private static bool Hides(Drawn item) =>
         (item.Element switch { Panel p => p.Background, Border b => b.Background, ContentPresenter c => c.Background, _ => null })

@@ -34,7 +34,9 @@ public sealed partial class TestApp
 
     public Button Button(string label, int index = 0) => Control<Button>(label, index);
 
-    /// <summary>Waits for the label to show and stand still, scrolling to it if need be, and taps it. Buttons go before plain text.</summary>
+    /// <summary>
+    /// Waits for the label to show and stand still, scrolling to it if need be, and taps it. Buttons go before plain text.
+    /// </summary>
     public Task Tap(string label, int index = 0) => Tap(Labelled(label), $"\"{label}\"", index);
 
     public Task Tap(Control element) => Tap(candidate => candidate == element, element.ToString()!, 0);
@@ -48,7 +50,8 @@ public sealed partial class TestApp
     /// <summary>Replaces the text of the labelled field.</summary>
     public async Task Type(string label, string text)
     {
-        await Tap(element => element is TextBox box && (Screen.LabelOf(box) == label || box.PlaceholderText == label), $"the field \"{label}\"", 0);
+        await Tap(element => element is TextBox box && (Screen.LabelOf(box) == label || box.PlaceholderText == label),
+            $"the field \"{label}\"", 0);
         await Press(PhysicalKey.A, RawInputModifiers.Control);
         await Press(PhysicalKey.Backspace);
         Window.KeyTextInput(text);
@@ -60,8 +63,10 @@ public sealed partial class TestApp
     {
         await Tap(element => element is ComboBox && Screen.LabelOf(element) == label, $"the drop-down \"{label}\"", 0);
         var box = Window.GetVisualDescendants().OfType<ComboBox>().Single(candidate => candidate.IsDropDownOpen);
-        box.ScrollIntoView(box.Items.Select(item => ((item as ContentControl)?.Content ?? item)?.ToString()).ToList().IndexOf(entry));
-        await Tap(element => Labelled(entry)(element) && element.FindAncestorOfType<ComboBoxItem>() is not null, $"the entry \"{entry}\"", 0);
+        box.ScrollIntoView(box.Items.Select(item => ((item as ContentControl)?.Content ?? item)?.ToString())
+            .ToList().IndexOf(entry));
+        await Tap(element => Labelled(entry)(element) && element.FindAncestorOfType<ComboBoxItem>() is not null,
+            $"the entry \"{entry}\"", 0);
     }
 
     public Task Press(PhysicalKey key, RawInputModifiers modifiers = default)
@@ -71,7 +76,9 @@ public sealed partial class TestApp
         return Frame(FrameSeconds);
     }
 
-    /// <summary>Drags from a point by a distance, in stage units with y downwards. Unless it flings, it comes to rest before letting go.</summary>
+    /// <summary>
+    /// Drags from a point by a distance, in stage units with y downwards. Unless it flings, it comes to rest before letting go.
+    /// </summary>
     public async Task Drag(double x, double y, double byX, double byY, bool fling = false)
     {
         const int steps = 5;
@@ -96,7 +103,9 @@ public sealed partial class TestApp
         return Advance(0.5);
     }
 
-    /// <summary>Puts an element on a blank page over the running app, for testing a part that stands on no screen of its own.</summary>
+    /// <summary>
+    /// Puts an element on a blank page over the running app, for testing a part that stands on no screen of its own.
+    /// </summary>
     public async Task<T> Show<T>(T element) where T : Control
     {
         Scenes.Add(new BlankPage { Content = element, Background = Brushes.Black }, SortingOrder.Splash);
@@ -118,7 +127,8 @@ public sealed partial class TestApp
 
     private Point ToWindow(double x, double y) => Stage.Current.TranslatePoint(new Point(x, y), Window)!.Value;
 
-    private async Task Tap(Func<Control, bool> matches, string what, int index) => await Click(await Locate(matches, what, index));
+    private async Task Tap(Func<Control, bool> matches, string what, int index) =>
+        await Click(await Locate(matches, what, index));
 
     private async Task<Point> Locate(Func<Control, bool> matches, string what, int index)
     {
@@ -127,7 +137,8 @@ public sealed partial class TestApp
         {
             var before = target;
             var found = Screen.Find(matches);
-            target = found.OrderBy(item => item.Element.FindAncestorOfType<Button>(includeSelf: true) is null).ElementAtOrDefault(index);
+            target = found.OrderBy(item => item.Element.FindAncestorOfType<Button>(includeSelf: true) is null)
+                .ElementAtOrDefault(index);
             if (found.Count == 0) ScrollTo(matches);
             return target is not null && target == before;
         }, $"{what} to be there for a tap");
@@ -136,12 +147,15 @@ public sealed partial class TestApp
 
     private void ScrollTo(Func<Control, bool> matches)
     {
-        var element = Window.GetVisualDescendants().OfType<Control>().LastOrDefault(e => e.IsEffectivelyVisible && matches(e) && !Modal.IsCovered(e));
+        var element = Window.GetVisualDescendants().OfType<Control>()
+            .LastOrDefault(e => e.IsEffectivelyVisible && matches(e) && !Modal.IsCovered(e));
         if (element is null) return;
         foreach (var view in element.GetVisualAncestors().OfType<Scroller>())
         {
-            var offCentre = element.TranslatePoint(new Rect(element.Bounds.Size).Center, view)!.Value - new Rect(view.Bounds.Size).Center;
-            view.JumpTo(Math.Clamp(view.Offset + (view.Orientation == Orientation.Vertical ? offCentre.Y : offCentre.X), 0, view.MaxOffset));
+            var offCentre = element.TranslatePoint(new Rect(element.Bounds.Size).Center, view)!.Value
+                - new Rect(view.Bounds.Size).Center;
+            view.JumpTo(Math.Clamp(view.Offset + (view.Orientation == Orientation.Vertical ? offCentre.Y : offCentre.X),
+                0, view.MaxOffset));
         }
     }
 

@@ -136,7 +136,9 @@ public sealed partial class TestApp : IAsyncDisposable
         }
     }
 
-    /// <summary>Waits, with the clock standing still, for what the back end sends unasked: a push message or a changed document.</summary>
+    /// <summary>
+    /// Waits, with the clock standing still, for what the back end sends unasked: a push message or a changed document.
+    /// </summary>
     public async Task Hear(Func<bool> condition, [CallerArgumentExpression(nameof(condition))] string what = "")
     {
         await Pump(condition, what);
@@ -182,7 +184,8 @@ public sealed partial class TestApp : IAsyncDisposable
         while (true)
         {
             Dispatcher.UIThread.RunJobs();
-            if (Log.Unhandled.TryPeek(out var fault)) throw new InvalidOperationException("The app threw and nobody handled it.", fault);
+            if (Log.Unhandled.TryPeek(out var fault))
+                throw new InvalidOperationException("The app threw and nobody handled it.", fault);
             if (done()) return;
             if (Stopwatch.GetElapsedTime(started) > Patience) throw Failure(what);
             await Task.Delay(1);

@@ -94,7 +94,8 @@ public sealed class TestNetwork() : DelegatingHandler(new SocketsHttpHandler())
         return rule;
     }
 
-    private sealed record Rule(List<Rule> Rules, Func<string, bool> Matches, Func<Task, CancellationToken, Task<HttpResponseMessage?>> Apply)
+    private sealed record Rule(
+        List<Rule> Rules, Func<string, bool> Matches, Func<Task, CancellationToken, Task<HttpResponseMessage?>> Apply)
         : IDisposable
     {
         public TaskCompletionSource Released { get; } = new();

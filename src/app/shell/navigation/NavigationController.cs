@@ -7,7 +7,9 @@ using MenuButton = Quillnest.Shell.BottomMenuController.NavigationMenuButton;
 
 namespace Quillnest.Shell;
 
-/// <summary>Opens every screen: one main-menu scene between the bars, the story list over it, and one secondary scene over both.</summary>
+/// <summary>
+/// Opens every screen: one main-menu scene between the bars, the story list over it, and one secondary scene over both.
+/// </summary>
 public sealed partial class NavigationController : Manager<NavigationController>
 {
     public const double BarHeight = 168;
@@ -88,7 +90,9 @@ public sealed partial class NavigationController : Manager<NavigationController>
         LoadSecondaryScene(() => new ProfileCreationController()).Forget();
     }
 
-    /// <summary>Switches the main-menu scene. Of overlapping switches the last wins; the others, and a failed one, yield null.</summary>
+    /// <summary>
+    /// Switches the main-menu scene. Of overlapping switches the last wins; the others, and a failed one, yield null.
+    /// </summary>
     public async Task<T?> LoadMenuScene<T>(Func<T> reference, MainMenuSceneType type) where T : Component
     {
         menuLoads++;

@@ -8,7 +8,8 @@ public sealed partial class PromptController : Manager<PromptController>
     private static readonly MaterialIconKind[] PromptIcons =
     [
         MaterialIconKind.CheckBold, MaterialIconKind.AlertOutline, MaterialIconKind.AlertCircleOutline, MaterialIconKind.Update,
-        MaterialIconKind.Update, MaterialIconKind.WifiOff, MaterialIconKind.Replay, MaterialIconKind.Restore, MaterialIconKind.FlagOutline,
+        MaterialIconKind.Update, MaterialIconKind.WifiOff, MaterialIconKind.Replay, MaterialIconKind.Restore,
+        MaterialIconKind.FlagOutline,
     ];
 
     private Action? onConfirm;
@@ -36,7 +37,8 @@ public sealed partial class PromptController : Manager<PromptController>
         None,
     }
 
-    public void PromptSingleButton(string message, string title, PromptType type, Action? onConfirm = null, string confirmText = "Tamam")
+    public void PromptSingleButton(
+        string message, string title, PromptType type, Action? onConfirm = null, string confirmText = "Tamam")
     {
         this.onConfirm = onConfirm;
         centerButton.Content = confirmText;

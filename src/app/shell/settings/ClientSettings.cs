@@ -2,7 +2,9 @@ using DisplayLanguage = Quillnest.Shell.ClientSettingsManager.DisplayLanguage;
 
 namespace Quillnest.Models;
 
-/// <summary>Four settings of this device, stored at each change, and two of the account, stored when the settings panel closes.</summary>
+/// <summary>
+/// Four settings of this device, stored at each change, and two of the account, stored when the settings panel closes.
+/// </summary>
 public sealed class ClientSettings
 {
     /// <summary>The defaults, which hold until a user has been loaded. No preference is read or written.</summary>

@@ -26,5 +26,6 @@ public sealed class AppVersionController : Singleton<AppVersionController>
     }
 
     private static IEnumerable<int> Parts(string version) =>
-        version.Split('.').Select(part => int.TryParse(part, CultureInfo.InvariantCulture, out var number) ? number : 0).Concat([0, 0]).Take(3);
+        version.Split('.').Select(part => int.TryParse(part, CultureInfo.InvariantCulture, out var number) ? number : 0)
+            .Concat([0, 0]).Take(3);
 }

@@ -66,6 +66,7 @@ public sealed class ThemeComponent : Component
 
     private void UpdateShadow(Color[] palette)
     {
-        if (Content is Border { BoxShadow.Count: > 0 } border) border.BoxShadow = Decorations.SoftShadow(palette[themeShadowAttributeInt]);
+        if (Content is Border { BoxShadow.Count: > 0 } border)
+            border.BoxShadow = Decorations.SoftShadow(palette[themeShadowAttributeInt]);
     }
 }

@@ -3,7 +3,9 @@ using Avalonia.Styling;
 
 namespace Quillnest.Shell;
 
-/// <summary>Knows the current theme. Scenes follow it through their palette resources, code through <see cref="themeColor"/>.</summary>
+/// <summary>
+/// Knows the current theme. Scenes follow it through their palette resources, code through <see cref="themeColor"/>.
+/// </summary>
 public sealed class ThemeManager : Manager<ThemeManager>
 {
     private readonly Color[] themeColorDark = ReadPalette(ThemeVariant.Dark);
@@ -39,5 +41,6 @@ public sealed class ThemeManager : Manager<ThemeManager>
         ChangeTheme((int)(Services.Preferences.GetInt("DarkMode", 1) == 0 ? CurrentTheme.Light : CurrentTheme.Dark));
 
     private static Color[] ReadPalette(ThemeVariant theme) =>
-        [.. Enum.GetValues<PaletteRole>().Select(role => ((ISolidColorBrush)Application.Current!.FindResource(theme, $"{role}Brush")!).Color)];
+        [.. Enum.GetValues<PaletteRole>()
+            .Select(role => ((ISolidColorBrush)Application.Current!.FindResource(theme, $"{role}Brush")!).Color)];
 }

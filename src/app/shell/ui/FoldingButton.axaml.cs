@@ -15,7 +15,9 @@ public sealed partial class FoldingButton : Component
 
     public FoldingButton() => InitializeComponent();
 
-    /// <summary>The buttons of the menu, set in the scene. The first lies over the folding button; hidden ones take no place.</summary>
+    /// <summary>
+    /// The buttons of the menu, set in the scene. The first lies over the folding button; hidden ones take no place.
+    /// </summary>
     public Controls MenuButtons => buttons.Children;
 
     /// <summary>A forum menu unfolds downwards and is opened by its owner rather than by <see cref="Trigger"/> itself.</summary>
@@ -106,7 +108,8 @@ public sealed partial class FoldingButton : Component
         [
             Tweens.MoveY(buttonBackground, length * DownOrUp, MoveSeconds).Eased(ease),
             Tweens.Property(backgroundFiller, Pose.ScaleYProperty, Math.Max(1, length), MoveSeconds).Eased(ease),
-            .. menu.Select((button, i) => Tweens.MoveY(button, step == 0 ? -DownOrUp : step * i * DownOrUp, MoveSeconds).Eased(ease)),
+            .. menu.Select((button, i) =>
+                Tweens.MoveY(button, step == 0 ? -DownOrUp : step * i * DownOrUp, MoveSeconds).Eased(ease)),
         ]);
     }
 

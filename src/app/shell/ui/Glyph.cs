@@ -11,7 +11,8 @@ public sealed class Glyph : Control
     public static readonly AttachedProperty<MaterialIconKind?> KindProperty =
         AvaloniaProperty.RegisterAttached<Glyph, Control, MaterialIconKind?>(nameof(Kind));
 
-    public static readonly StyledProperty<double> SizeProperty = AvaloniaProperty.Register<Glyph, double>(nameof(Size), double.NaN);
+    public static readonly StyledProperty<double> SizeProperty =
+        AvaloniaProperty.Register<Glyph, double>(nameof(Size), double.NaN);
     public static readonly StyledProperty<IBrush?> ForegroundProperty = TextElement.ForegroundProperty.AddOwner<Glyph>();
 
     private const double DesignSize = 24;
@@ -41,7 +42,8 @@ public sealed class Glyph : Control
     public override void Render(DrawingContext context)
     {
         if (Kind is not { } kind) return;
-        if (!Outlines.TryGetValue(kind, out var outline)) outline = Outlines[kind] = Geometry.Parse(MaterialIconDataProvider.GetData(kind));
+        if (!Outlines.TryGetValue(kind, out var outline))
+            outline = Outlines[kind] = Geometry.Parse(MaterialIconDataProvider.GetData(kind));
         var scale = Math.Min(Bounds.Width, Bounds.Height) / DesignSize;
         using (context.PushTransform(Matrix.CreateScale(scale, scale))) context.DrawGeometry(Foreground, null, outline);
     }

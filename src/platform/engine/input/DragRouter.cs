@@ -7,7 +7,9 @@ using Avalonia.VisualTree;
 
 namespace Quillnest.Platform.Engine;
 
-/// <summary>Turns a pressed pointer that moves into a drag, and takes the pointer from the button under it so that no tap follows.</summary>
+/// <summary>
+/// Turns a pressed pointer that moves into a drag, and takes the pointer from the button under it so that no tap follows.
+/// </summary>
 internal sealed class DragRouter
 {
     private const double Threshold = 20;
@@ -72,7 +74,9 @@ internal sealed class DragRouter
     {
         var now = Clock.RealTime;
         while (trail.Count > 0 && now - trail.Peek().Time > VelocityWindow) trail.Dequeue();
-        return trail.TryPeek(out var oldest) && now - oldest.Time > 0.01 ? Upwards(at - oldest.At) / (now - oldest.Time) : default;
+        return trail.TryPeek(out var oldest) && now - oldest.Time > 0.01
+            ? Upwards(at - oldest.At) / (now - oldest.Time)
+            : default;
     }
 
     private static Vector Upwards(Point screen) => new(screen.X, -screen.Y);

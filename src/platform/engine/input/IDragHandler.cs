@@ -1,6 +1,8 @@
 namespace Quillnest.Platform.Engine;
 
-/// <summary>An element that takes drags. A drag goes to the innermost handler under the pointer that accepts its first movement.</summary>
+/// <summary>
+/// An element that takes drags. A drag goes to the innermost handler under the pointer that accepts its first movement.
+/// </summary>
 public interface IDragHandler
 {
     bool Accepts(Drag drag) => true;

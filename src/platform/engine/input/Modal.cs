@@ -20,7 +20,8 @@ public static class Modal
     }
 
     /// <summary>Whether a modal layer lies over the element. Screens that listen to keys on the window ask this first.</summary>
-    public static bool IsCovered(Visual element) => Topmost(Stage.Current) is { } modal && modal != element && !modal.IsVisualAncestorOf(element);
+    public static bool IsCovered(Visual element) =>
+        Topmost(Stage.Current) is { } modal && modal != element && !modal.IsVisualAncestorOf(element);
 
     /// <summary>A key meant for a covered control moves the focus into the covering layer instead.</summary>
     internal static void GuardKey(Stage stage, KeyEventArgs key)
@@ -30,7 +31,7 @@ public static class Modal
         if (key.Source is Visual source && (!IsCovered(source) || IsInDropDown(source))) return;
         key.Handled = true;
         modal.GetSelfAndVisualDescendants().OfType<InputElement>()
-            .FirstOrDefault(e => e is { Focusable: true, IsTabStop: true, IsEffectivelyEnabled: true, IsEffectivelyVisible: true })
+            .FirstOrDefault(e => e.Focusable && e.IsTabStop && e.IsEffectivelyEnabled && e.IsEffectivelyVisible)
             ?.Focus(NavigationMethod.Tab);
     }
 
@@ -39,7 +40,8 @@ public static class Modal
     private static Control? Topmost(Visual element)
     {
         if (!element.IsVisible) return null;
-        var inner = element.GetVisualChildren().OrderBy(child => child.ZIndex).Reverse().Select(Topmost).FirstOrDefault(m => m is not null);
+        var inner = element.GetVisualChildren().OrderBy(child => child.ZIndex).Reverse().Select(Topmost)
+            .FirstOrDefault(m => m is not null);
         return inner ?? (element is Control control && GetIsModal(control) ? control : null);
     }
 }

@@ -29,8 +29,8 @@ public static class Pose
 
     static Pose()
     {
-        foreach (var part in new[] { LocalXProperty, LocalYProperty, ScaleProperty, ScaleXProperty, ScaleYProperty, RotationProperty })
-            part.Changed.AddClassHandler<Visual>((element, _) => Apply(element));
+        var parts = new[] { LocalXProperty, LocalYProperty, ScaleProperty, ScaleXProperty, ScaleYProperty, RotationProperty };
+        foreach (var part in parts) part.Changed.AddClassHandler<Visual>((element, _) => Apply(element));
     }
 
     extension(Visual element)

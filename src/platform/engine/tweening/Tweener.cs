@@ -4,7 +4,9 @@ using Avalonia.Media;
 
 namespace Quillnest.Platform.Engine;
 
-/// <summary>Starts the tweens of one component. A new tween of an element's property replaces the one that was moving it.</summary>
+/// <summary>
+/// Starts the tweens of one component. A new tween of an element's property replaces the one that was moving it.
+/// </summary>
 public sealed class Tweener(CancellationToken lifetime)
 {
     private static readonly ConditionalWeakTable<Visual, Dictionary<object, Tween>> Running = [];
@@ -16,9 +18,11 @@ public sealed class Tweener(CancellationToken lifetime)
     }, seconds, lifetime);
 
     public Tween Property(Visual target, AvaloniaProperty<double> property, double to, double seconds) =>
-        Replace(target, property, Value(() => (double)target.GetValue(property)!, value => target.SetValue(property, value), to, seconds));
+        Replace(target, property, Value(
+            () => (double)target.GetValue(property)!, value => target.SetValue(property, value), to, seconds));
 
-    public Tween Fade(Visual target, double opacity, double seconds) => Property(target, Visual.OpacityProperty, opacity, seconds);
+    public Tween Fade(Visual target, double opacity, double seconds) =>
+        Property(target, Visual.OpacityProperty, opacity, seconds);
 
     /// <summary>Moves to a distance right of the element's laid-out place.</summary>
     public Tween MoveX(Visual target, double x, double seconds) => Property(target, Pose.LocalXProperty, x, seconds);

@@ -51,7 +51,9 @@ public class RecyclingList : Scroller
 
     private bool HasRowsBelow => FirstIndex + rows.Count < TotalCount;
 
-    /// <summary>Says how cells are made and how one is given the row at an index. A cell is filled again for each row it shows.</summary>
+    /// <summary>
+    /// Says how cells are made and how one is given the row at an index. A cell is filled again for each row it shows.
+    /// </summary>
     public void UseCells<T>(Func<T> create, Action<T, int> fill) where T : Control
     {
         createCell = create;
@@ -85,7 +87,8 @@ public class RecyclingList : Scroller
     public override void JumpTo(double offset)
     {
         // Walking there would fill every row on the way, and the estimate would miss the very top.
-        if (AverageHeight > 0 && (offset <= 0 || Math.Abs(offset - Offset) > 2 * view.Height)) Refill((int)(offset / AverageHeight));
+        if (AverageHeight > 0 && (offset <= 0 || Math.Abs(offset - Offset) > 2 * view.Height))
+            Refill((int)(offset / AverageHeight));
         else base.JumpTo(offset);
     }
 
@@ -191,7 +194,8 @@ public class RecyclingList : Scroller
         // The layout pass has not carried the cell's changes up to the row yet, and the height is needed now.
         foreach (var part in row.GetSelfAndVisualDescendants().OfType<Layoutable>().Where(part => !part.IsMeasureValid).ToArray())
         {
-            foreach (var parent in part.GetVisualAncestors().TakeWhile(parent => parent != panel).OfType<Layoutable>()) parent.InvalidateMeasure();
+            foreach (var parent in part.GetVisualAncestors().TakeWhile(parent => parent != panel).OfType<Layoutable>())
+                parent.InvalidateMeasure();
         }
 
         Measure(row);
@@ -201,7 +205,8 @@ public class RecyclingList : Scroller
         return row;
     }
 
-    private void Measure(Decorator row) => row.Measure(new Size(view.Width - Padding.Left - Padding.Right, double.PositiveInfinity));
+    private void Measure(Decorator row) =>
+        row.Measure(new Size(view.Width - Padding.Left - Padding.Right, double.PositiveInfinity));
 
     private void RecycleAll()
     {

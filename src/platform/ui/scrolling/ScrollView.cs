@@ -23,7 +23,8 @@ public class ScrollView : Scroller
 
     protected override Size MeasureOverride(Size availableSize)
     {
-        var room = IsVertical ? availableSize.WithHeight(double.PositiveInfinity) : availableSize.WithWidth(double.PositiveInfinity);
+        var room =
+            IsVertical ? availableSize.WithHeight(double.PositiveInfinity) : availableSize.WithWidth(double.PositiveInfinity);
         return base.MeasureOverride(room).Constrain(availableSize);
     }
 

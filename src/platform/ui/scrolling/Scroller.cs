@@ -39,7 +39,9 @@ public abstract class Scroller : Decorator, IDragHandler
 
     public bool IsDragging { get; private set; }
 
-    /// <summary>How far the view is from the start: negative when pulled past it, above <see cref="MaxOffset"/> past the end.</summary>
+    /// <summary>
+    /// How far the view is from the start: negative when pulled past it, above <see cref="MaxOffset"/> past the end.
+    /// </summary>
     public abstract double Offset { get; }
 
     /// <summary>0 when the content is shorter than the view.</summary>

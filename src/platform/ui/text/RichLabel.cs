@@ -7,10 +7,14 @@ using Avalonia.Media.TextFormatting;
 
 namespace Quillnest.Platform.Ui;
 
-/// <summary>A label that shows <see cref="RichText"/> markup. Outside text goes into a plain text block, or through <see cref="RichText.Literal"/>.</summary>
+/// <summary>
+/// A label that shows <see cref="RichText"/> markup. Outside text goes into a plain text block, or through
+/// <see cref="RichText.Literal"/>.
+/// </summary>
 public class RichLabel : TextBlock
 {
-    public static readonly StyledProperty<string> MarkupProperty = AvaloniaProperty.Register<RichLabel, string>(nameof(Markup), "");
+    public static readonly StyledProperty<string> MarkupProperty =
+        AvaloniaProperty.Register<RichLabel, string>(nameof(Markup), "");
 
     public string Markup { get => GetValue(MarkupProperty); set => SetValue(MarkupProperty, value); }
 

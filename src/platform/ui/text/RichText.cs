@@ -4,7 +4,9 @@ using Avalonia.Media;
 
 namespace Quillnest.Platform.Ui;
 
-/// <summary>The markup of <see cref="RichLabel"/>: colour and underline tags. Anything else, a faulty tag included, is text.</summary>
+/// <summary>
+/// The markup of <see cref="RichLabel"/>: colour and underline tags. Anything else, a faulty tag included, is text.
+/// </summary>
 public static partial class RichText
 {
     /// <summary>Makes outside text safe to place inside markup.</summary>

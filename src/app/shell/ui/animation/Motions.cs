@@ -13,7 +13,8 @@ public static class Motions
         return tweens.MoveY(panel, 0, seconds);
     }
 
-    public static Tween SlideDown(this Tweener tweens, Control panel, double seconds) => tweens.MoveY(panel, -panel.Bounds.Height, seconds);
+    public static Tween SlideDown(this Tweener tweens, Control panel, double seconds) =>
+        tweens.MoveY(panel, -panel.Bounds.Height, seconds);
 
     /// <summary>Grows a counter and shrinks it back. A later pulse takes over, and the earlier one's action is dropped.</summary>
     public static void Pulse(this Tweener tweens, Control counter, Action? atPeak = null) =>

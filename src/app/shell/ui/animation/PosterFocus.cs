@@ -44,7 +44,8 @@ public sealed class PosterFocus : Component
         if (this.FindChild<Picture>() is { Source: not null } poster)
         {
             var radius = restCorners.TopLeft / (enlarge ? EnlargedPixelsPerUnitMultiplier : 1);
-            _ = Tweens.Value(() => poster.CornerRadius.TopLeft, value => poster.CornerRadius = new CornerRadius(value), radius, AnimationDuration);
+            _ = Tweens.Value(
+                () => poster.CornerRadius.TopLeft, value => poster.CornerRadius = new(value), radius, AnimationDuration);
         }
 
         await Tweens.Scale(this, enlarge ? ScaleFactor : 1, AnimationDuration);

@@ -7,6 +7,8 @@ public sealed class UIAnimator : Component
 {
     private const double ShineStep = 0.05;
 
+    private static readonly Color Shine = Color.FromArgb(110, 255, 255, 255);
+
     private Tween? looping;
     private (double X, double Y, double Rotation, double Scale) rest;
 
@@ -25,7 +27,9 @@ public sealed class UIAnimator : Component
     /// <summary>Whether the motion starts by itself each time the element is shown.</summary>
     public bool OnLoop { get; set; }
 
-    /// <summary>Where the glare is, from 0 at the left edge to 1 at the right. It is a band through which the ground shines.</summary>
+    /// <summary>
+    /// Where the glare is, from 0 at the left edge to 1 at the right. It is a band through which the ground shines.
+    /// </summary>
     public double ShineLocation
     {
         get;
@@ -35,7 +39,7 @@ public sealed class UIAnimator : Component
             OpacityMask = value is <= 0 or >= 1 ? null : new LinearGradientBrush
             {
                 EndPoint = new RelativePoint(1, 0.3, RelativeUnit.Relative),
-                GradientStops = [new(Colors.White, value - 0.15), new(Color.FromArgb(110, 255, 255, 255), value), new(Colors.White, value + 0.15)],
+                GradientStops = [new(Colors.White, value - 0.15), new(Shine, value), new(Colors.White, value + 0.15)],
             };
         }
     }
@@ -65,7 +69,8 @@ public sealed class UIAnimator : Component
     }
 
     public void PlayShakeAnimation() =>
-        Tweens.MoveX(this, this.LocalX + 15, 0.05).Eased(Ease.Flash).Looped(6, yoyo: true).Then(() => this.FindChild<Button>()?.IsEnabled = true);
+        Tweens.MoveX(this, this.LocalX + 15, 0.05).Eased(Ease.Flash).Looped(6, yoyo: true)
+            .Then(() => this.FindChild<Button>()?.IsEnabled = true);
 
     public void PlayButtonClickAnimation(Action onComplete) =>
         Tweens.Scale(this, 0.9, 0.15).Then(() => Tweens.Scale(this, 1, 0.15).Then(onComplete));

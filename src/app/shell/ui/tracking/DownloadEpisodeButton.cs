@@ -9,5 +9,6 @@ public sealed class DownloadEpisodeButton(DownloadEpisodeButton.DownloadButtonLo
         StoryPage,
     }
 
-    public void SendButtonClickEvent() => AnalyticsManager.Instance.SendDownloadButtonClickEvent(downloadButtonLocation.ToString());
+    public void SendButtonClickEvent() =>
+        AnalyticsManager.Instance.SendDownloadButtonClickEvent(downloadButtonLocation.ToString());
 }

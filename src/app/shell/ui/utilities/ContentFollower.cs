@@ -17,7 +17,8 @@ public sealed class ContentFollower : Component
 
     protected override void OnEnabled() => Stage.Current.Loop.BeforeDraw(Follow);
 
-    protected override void OnDisabled() => this.LocalY = Followed is { } content ? content.LocalY - (2 * content.Bounds.Height) : 0;
+    protected override void OnDisabled() =>
+        this.LocalY = Followed is { } content ? content.LocalY - (2 * content.Bounds.Height) : 0;
 
     private void OnContentChanged(object? sender, AvaloniaPropertyChangedEventArgs change)
     {
@@ -27,6 +28,7 @@ public sealed class ContentFollower : Component
     private void Follow()
     {
         if (!IsShown || Parent is not Visual parent) return;
-        if (Followed?.TranslatePoint(new Point(0, Followed.Bounds.Height), parent) is { } edge) this.LocalY = Bounds.Bottom - edge.Y;
+        if (Followed?.TranslatePoint(new Point(0, Followed.Bounds.Height), parent) is { } edge)
+            this.LocalY = Bounds.Bottom - edge.Y;
     }
 }
