@@ -89,6 +89,18 @@ public sealed class NavigationTests : AppTest
     });
 
     [Fact]
+    public Task Closing_a_list_leaves_the_button_of_the_screen_beneath_lit() => Run(async app =>
+    {
+        await app.Start();
+        await app.Tap("Forum");
+        await app.Tap("Kitaplığım");
+        Navigation.LoadStoryListView("Dram");
+        await app.Tap("Geri");
+
+        Assert.Equal("Forum", Stage.Current.FindChildren<BottomMenuButton>().Single(button => button.IsActive).Label);
+    });
+
+    [Fact]
     public Task A_registered_reader_without_a_name_gets_profile_creation_over_the_main_menu() => Run(async app =>
     {
         await app.Start();

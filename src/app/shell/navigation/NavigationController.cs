@@ -20,6 +20,7 @@ public sealed partial class NavigationController : Manager<NavigationController>
     private readonly SceneSlot secondaryScene = new(SortingOrder.SecondaryScene, modal: true);
     private readonly SceneSlot storyListView = new(SortingOrder.StoryList);
     private Routine? secondaryAnnouncement;
+    private MenuButton menuSceneButton;
     private int menuLoads;
     private bool profileChecked;
 
@@ -140,10 +141,10 @@ public sealed partial class NavigationController : Manager<NavigationController>
     }
 
     public void LoadStoryListView(StoryListController.ListContentType contentType) =>
-        NewStoryList(contentType == StoryListController.ListContentType.MyBooks ? MenuButton.MyBooks : MenuButton.Home)
+        NewStoryList(contentType == StoryListController.ListContentType.MyBooks ? MenuButton.MyBooks : menuSceneButton)
             .Initialize(contentType).Forget();
 
-    public void LoadStoryListView(string tag) => NewStoryList(MenuButton.Home).Initialize(tag).Forget();
+    public void LoadStoryListView(string tag) => NewStoryList(menuSceneButton).Initialize(tag).Forget();
 
     public void DestroyStoryList()
     {
@@ -166,7 +167,7 @@ public sealed partial class NavigationController : Manager<NavigationController>
 
     private void Switch(MenuButton button, Func<Component> reference, MainMenuSceneType type)
     {
-        Highlight(button);
+        Highlight(menuSceneButton = button);
         LoadMenuScene(reference, type).Forget();
     }
 
