@@ -1,4 +1,5 @@
 using Quillnest.Models;
+using Quillnest.Platform.Engine;
 using Quillnest.Shell;
 using Quillnest.StorySystem;
 using Quillnest.Tests.Support;
@@ -35,6 +36,7 @@ public sealed class SampleStoryTests : AppTest
 
                 Assert.All(reached.Values, line => AssertOptionsLeaveAWayOn(line, choices));
                 await AssertPicturesLoad(reached.Values);
+                await AssertLettersTakeOnePage(app, reached.Values);
             }
         }
     }, TestBackend.SampleContent);
@@ -80,6 +82,17 @@ public sealed class SampleStoryTests : AppTest
         else if (line.ReactionReference is { } key)
         {
             Assert.Equal(Enumerable.Range(1, choices[key]), line.Options.Select(option => option.ReferenceChoice).Order());
+        }
+    }
+
+    // A signature alone on a second sheet looks like a fault.
+    private static async Task AssertLettersTakeOnePage(TestApp app, IEnumerable<LineData> lines)
+    {
+        foreach (var letter in lines.Where(line => line.LineType is LineType.LetterFemale or LineType.LetterMale))
+        {
+            Player.PlayLineAsync(letter.LineId).Forget();
+            await app.UntilLineWaits();
+            Assert.Equal(letter.Text, Typed.Replace('\n', ' '));
         }
     }
 
