@@ -100,6 +100,36 @@ public sealed class ChoiceTests : AppTest
         Assert.Equal(("B03", 20), (LineId, await app.StoredGems()));
     });
 
+    [Theory]
+    [InlineData("cost=G15", true)]
+    [InlineData("unlock_rep_char=2", true)]
+    [InlineData("", false)]
+    public Task The_pause_button_stays_only_when_no_choice_can_be_picked(string terms, bool stays) => Run(async app =>
+    {
+        await app.PlayScenario(Line("B01", "Seç", null, "", $"Git|next_line=99999 {terms}"));
+        await app.TapUntilChoices();
+        await app.Advance(0.2);
+        Assert.Equal(stays, app.Sees("Duraklat"));
+    });
+
+    [Fact]
+    public Task A_choice_does_not_take_effect_behind_the_checkpoint_of_a_reader_who_is_leaving() => Run(async app =>
+    {
+        await app.PlayScenario(
+            Line("B01", "Geliyor musun?", null, "line_type=sms focus=2", "Evet|next_line=B02 rep_char_name=2 rep=5"),
+            Line("B02", "Sevindim.", "99999"));
+        await app.TapUntilChoices();
+        await app.Tap("EVET");
+        using (app.Network.Hold("LastCheckpoint"))
+        {
+            await app.Tap("Ana Menüye Dön");
+            await app.Advance(2);
+        }
+
+        await app.UntilMainMenu();
+        Assert.Equal(("B01", null), (await app.Stored("LastCheckpoint"), await app.Stored("UserReputations", "2")));
+    });
+
     [Fact]
     public Task Picking_while_the_others_are_still_coming_in_leaves_none_of_them_behind() => Run(async app =>
     {

@@ -1,5 +1,7 @@
 using Avalonia.Input;
+using Quillnest.Platform.Engine;
 using Quillnest.Tests.Support;
+using Quillnest.UIComponents;
 using static Quillnest.Tests.Support.Playing;
 using static Quillnest.Tests.Support.Scenarios;
 
@@ -86,6 +88,26 @@ public sealed class EpisodeTests : AppTest
     });
 
     [Fact]
+    public Task A_scenario_that_arrives_while_the_reader_is_leaving_starts_no_music() => Run(async app =>
+    {
+        await app.Backend.AddInteractiveStory(Episode(Line("B01", "Bir", "99999")));
+        await app.Start();
+        var download = app.Network.Hold("sahne-1");
+        await app.OpenEpisode();
+        await app.Tap("Duraklat");
+        await app.Advance(0.6);
+        using (app.Network.Hold("LastCheckpoint"))
+        {
+            await app.Tap("Ana Menüye Dön");
+            download.Dispose();
+            await app.Hear(() => Player.FindChild<LoadingSpinner>() is { IsVisible: false });
+        }
+
+        await app.UntilMainMenu();
+        Assert.Null(app.Audio.Looping);
+    });
+
+    [Fact]
     public Task Closing_the_window_as_the_end_line_begins_still_finishes_the_episode() => Run(async app =>
     {
         await app.PlayScenario(Line("B01", "Bir", "99999", "focus=2"));
@@ -103,6 +125,10 @@ public sealed class EpisodeTests : AppTest
         await app.Advance(2);
         Assert.True(app.Sees(EndText));
         Assert.False(app.Button("Ana Menüye Dön").IsEffectivelyEnabled);
+
+        await app.Advance(1.5);
+        await app.Tap("Bizi Değerlendir");
+        Assert.Single(app.OpenedUrls);
 
         await app.EarnTenGems(Gems.StoreAdButton);
         await app.UntilMainMenu();

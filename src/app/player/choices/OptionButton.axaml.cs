@@ -24,6 +24,9 @@ public sealed partial class OptionButton : Component
     /// <summary>The button's slot, counted from 0.</summary>
     public int OptionIndex { get; }
 
+    /// <summary>Whether it has slid in unlocked, and the reader can pay for it.</summary>
+    public bool IsWithinReach => button.IsEnabled && IsAffordable;
+
     private static LineController Player => LineController.Instance;
 
     private static UserStoryDataManager Progress => UserStoryDataManager.Instance;
@@ -33,6 +36,8 @@ public sealed partial class OptionButton : Component
     private static UserEpisodeData? Episode => Progress.CurrentStoryUserData.FindEpisode(Progress.CurrentEpisodeId);
 
     private int Price => optionData is { IsPurchased: false, CostAmount: > 0 } ? optionData.CostAmount : 0;
+
+    private bool IsAffordable => Price == 0 || Price <= Users.ZentraGems.Count;
 
     /// <summary>Puts the button off stage, keeping room for the option that it is about to show, if any.</summary>
     public void Park(DialogueOption? option)
@@ -76,7 +81,7 @@ public sealed partial class OptionButton : Component
     private async Task SelectOption()
     {
         var (price, turn) = (Price, Player.Turn);
-        if (price > 0 && price > Users.ZentraGems.Count)
+        if (!IsAffordable)
         {
             PromptController.Instance.PromptDoubleButton(
                 "Hesabında bu işlem için yeterli Elmas bulunmuyor.", "Uyarı", PromptType.Warning,
@@ -91,25 +96,28 @@ public sealed partial class OptionButton : Component
         await PlaySelectedDialogue(price, turn);
     }
 
+    // A purchase runs to its end even if the reader leaves meanwhile, since the gems are spent either way.
     private async Task PlaySelectedDialogue(int optionCost, CancellationToken turn)
     {
-        var owned = optionCost == 0 || await Purchase(optionCost);
-        turn.ThrowIfCancellationRequested();
-        if (owned) Player.PlaySelectedOptionLine(OptionIndex);
-        else await Player.ActivateCurrentOptionsAsync(Player.CurrentLine);
-    }
+        if (optionCost == 0)
+        {
+            Player.PlaySelectedOptionLine(OptionIndex);
+            return;
+        }
 
-    // Runs to its end even if the reader leaves meanwhile, since the gems are spent either way.
-    private async Task<bool> Purchase(int price)
-    {
         var (storyId, episodeId) = (Progress.CurrentStoryId, Progress.CurrentEpisodeId.ToText());
-        var (episode, lineId, balance) = (Episode, Player.CurrentLine.LineId, Users.ZentraGems.Count);
-        if (!await BackendManager.Instance.PurchaseOption(storyId, episodeId, lineId, OptionIndex)) return false;
-        episode?.MarkOptionPurchased(lineId, OptionIndex);
+        var (episode, line, balance) = (Episode, Player.CurrentLine, Users.ZentraGems.Count);
+        if (!await BackendManager.Instance.PurchaseOption(storyId, episodeId, line.LineId, OptionIndex))
+        {
+            if (!turn.IsCancellationRequested) await Player.ActivateCurrentOptionsAsync(line);
+            return;
+        }
+
+        episode?.MarkOptionPurchased(line.LineId, OptionIndex);
         Users.CheckCurrency(await Users.WaitForGemCountChange(balance));
+        if (!turn.IsCancellationRequested) Player.PlaySelectedOptionLine(OptionIndex);
         AnalyticsManager.SendAFPurchaseEvent(
-            price, "Gem", $"{storyId} - {episodeId} - {lineId} - {OptionIndex.ToText()}", "Option", 1);
-        return true;
+            optionCost, "Gem", $"{storyId} - {episodeId} - {line.LineId} - {OptionIndex.ToText()}", "Option", 1);
     }
 
     private async Task<bool> SlideOptionButtonInAsync(bool optionLocked)

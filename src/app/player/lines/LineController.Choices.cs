@@ -34,6 +34,9 @@ public sealed partial class LineController
             if (!await optionButtons[slot].PrepareOption(line.Options[slot], prices.ElementAtOrDefault(slot))) return;
             turn.ThrowIfCancellationRequested();
         }
+
+        // Otherwise a reader who can pick none of them could only close the window.
+        if (!optionButtons.Any(button => button.IsWithinReach)) TopMenu.ShowPauseButton();
     }
 
     /// <summary>Stops all input at once, sends the other buttons out and fades the chosen one.</summary>

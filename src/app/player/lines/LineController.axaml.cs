@@ -53,6 +53,7 @@ public sealed partial class LineController : Singleton<LineController>
     {
         var scenario = await WhileAlive(LoadEpisodeLinesAsync(Chapter?.ScenarioUrl));
         loadingSign.IsVisible = false;
+        if (ended) return;
         if (scenario is null)
         {
             GiveUp("the scenario cannot be read", NextLineId);
@@ -85,6 +86,14 @@ public sealed partial class LineController : Singleton<LineController>
         InAction = false;
         TypeDialogue(line);
         ToggleDialogueSkipping(true);
+    }
+
+    /// <summary>Holds the story where it is for good, so that nothing is earned past the checkpoint being saved.</summary>
+    public void Halt()
+    {
+        (ended, InAction) = (true, true);
+        EndTurn();
+        ToggleDialogueSkipping(false);
     }
 
     public LineData? GetDialogue(string? lineId) => EpisodeLines.Find(lineId);
@@ -151,7 +160,6 @@ public sealed partial class LineController : Singleton<LineController>
     private void GiveUp(string reason, string? lineId)
     {
         Log.Error($"Cannot play {Chapter?.ScenarioUrl} at line {lineId}: {reason}.");
-        (ended, InAction) = (true, true);
         PromptController.Instance.PromptSingleButton(
             "Bu bölüm şu anda oynatılamıyor. İlerlemen duruyor, daha sonra kaldığın yerden devam edebilirsin.",
             "Bölüm Açılamadı", PromptType.Negative);

@@ -86,6 +86,8 @@ public sealed partial class InGameTopMenuController : Component
         else currencyHide = StartRoutine(HideCurrencyLater);
     }
 
+    public void ShowPauseButton() => pauseButton.IsVisible = !IsPauseMenuOpen;
+
     public void ToggleTopMenu(bool toggle)
     {
         // A menu left open behind the phone would hold the tap panel, with no way to close it.

@@ -13,6 +13,8 @@ public sealed class EpisodeLoader : Singleton<EpisodeLoader>
     public async Task ReturnToMainMenu()
     {
         if (!BeginLeaving()) return;
+        LineController.Instance.Halt();
+        StorySceneCanvasController.Instance.HideControls();
         await WhileAlive(Progress.SaveLastCheckpoint());
         SendQuitEvent();
         SceneController.Instance.LoadSceneByIndex(SceneController.Instance.MainMenuSceneIndex);

@@ -13,7 +13,7 @@ public sealed partial class StorySceneCanvasController : Singleton<StorySceneCan
 
     public void ToggleStoryUICanvas(bool toggle) => storyUiController.IsVisible = toggle;
 
-    /// <summary>Takes away the controls that would show through the ending screen.</summary>
+    /// <summary>Takes the controls away once the episode has ended or is being left.</summary>
     public void HideControls() => storyUiController.IsVisible = testModeCanvas.IsVisible = false;
 
     protected override void OnStarted() => testModeCanvas.IsVisible = GameManager.Instance.TestMode;
