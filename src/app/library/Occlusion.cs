@@ -1,3 +1,5 @@
+using Avalonia.VisualTree;
+
 namespace Quillnest.LibrarySystem;
 
 /// <summary>The renderer draws what is covered too, so a screen full of covers would slow down the page above it.</summary>
@@ -15,4 +17,8 @@ public static class Occlusion
 
         void Uncover() => screen.Opacity = 1;
     }
+
+    /// <summary>False while the component is hidden, or its screen is not drawn under a secondary scene.</summary>
+    public static bool IsInSight(this Component component) =>
+        component.IsShown && component.GetVisualAncestors().All(ancestor => ancestor.Opacity > 0);
 }

@@ -52,7 +52,7 @@ public sealed class HomeTests : AppTest
     });
 
     [Fact]
-    public Task The_carousel_wraps_both_ways_by_button_swipe_key_and_timer() => Run(async app =>
+    public Task The_carousel_wraps_both_ways_by_button_swipe_key_and_a_timer_that_runs_unseen_too() => Run(async app =>
     {
         await app.Backend.AddStories(6, number => new() { ["isFeatured"] = number <= 5 });
         await app.Start();
@@ -67,6 +67,16 @@ public sealed class HomeTests : AppTest
         await app.Skip(TimeSpan.FromSeconds(10));
         await Shows("s5 s1 s2");
 
+        await app.Tap("Kitaplar");
+        await app.Skip(TimeSpan.FromSeconds(10));
+        await app.Tap("Geri");
+        await Shows("s1 s2 s3");
+        await app.TapAt(540, 600);
+        await app.Advance(1);
+        await app.Skip(TimeSpan.FromSeconds(9));
+        await app.Tap("Geri");
+        await Shows("s2 s3 s4");
+
         async Task Shows(string stories)
         {
             await app.Advance(0.5);
@@ -75,7 +85,7 @@ public sealed class HomeTests : AppTest
     });
 
     [Fact]
-    public Task The_carousel_and_the_continue_card_show_only_with_a_story() => Run(async app =>
+    public Task The_carousel_and_the_continue_card_show_only_with_a_story_to_name() => Run(async app =>
     {
         await app.Backend.AddStory("ay", "Ay");
         await app.Start();
@@ -83,11 +93,11 @@ public sealed class HomeTests : AppTest
         await app.Advance(0.5);
         Assert.False(app.Sees("Sonraki hikâye") || app.Sees("Okumaya Devam Et"));
 
-        foreach (var (lastRead, shown) in new[] { ("-1", false), ("ay", true) })
+        foreach (var (lastRead, missing) in new[] { ("-1", true), ("ay", false) })
         {
             await app.Backend.MergeAsync($"Users/{app.Uid}", new() { ["LastReadStoryID"] = lastRead });
             await app.Restart();
-            Assert.Equal(shown, app.Sees("Okumaya Devam Et"));
+            Assert.Equal((true, missing), (app.Sees("Okumaya Devam Et"), app.SeesPartOf("gösterilemiyor")));
         }
 
         Assert.Equal("ay", StoriesOn<ContinueReadingWidgetController>());

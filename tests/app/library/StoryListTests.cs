@@ -120,6 +120,21 @@ public sealed class StoryListTests : AppTest
     });
 
     [Fact]
+    public Task Test_mode_lists_drafts_but_a_genre_only_once_it_is_sorted_anew() => Run(async app =>
+    {
+        await app.Backend.AddStories(2, number => new() { ["tags"] = new[] { "Dram" }, ["isPublished"] = number == 1 });
+        await app.Start();
+        GameManager.Instance.TestMode = true;
+        await app.Tap("Kitaplar");
+        Assert.Equal(["s1", "s2"], Shown);
+
+        await app.Tap("Dram");
+        Assert.Equal(["s1"], Shown);
+        await TapInSortMenu(app, "Uygula");
+        Assert.Equal(["s1", "s2"], Shown);
+    });
+
+    [Fact]
     public Task A_failed_page_is_reported_or_asked_for_again_and_a_faulty_story_costs_only_itself() => Run(async app =>
     {
         await app.Backend.AddStories(20, number => new() { ["viewCount"] = number == 18 ? "çok" : 0 });
@@ -140,14 +155,16 @@ public sealed class StoryListTests : AppTest
     });
 
     [Theory]
-    [InlineData("Geri")]
-    [InlineData("Ana Sayfa")]
-    [InlineData("Quillnest")]
-    public Task Leaving_a_list_shows_the_home_with_its_button_lit(string way) => Run(async app =>
+    [InlineData("Ana Sayfa", "Geri")]
+    [InlineData("Forum", "Geri")]
+    [InlineData("Ana Sayfa", "Ana Sayfa")]
+    [InlineData("Ana Sayfa", "Quillnest")]
+    public Task Leaving_a_list_shows_the_home_with_its_button_lit(string beneath, string way) => Run(async app =>
     {
         await app.Backend.AddStory("a", "Ay", with: new() { ["tags"] = new[] { "Dram" } });
         await app.Start();
         await app.Tap("Beğen");
+        await app.Tap(beneath);
         await app.Tap("Kitaplığım");
         Assert.Equal(("Kitaplığım", false), (Highlighted, app.Sees("Geri")));
         if (way == "Geri") await app.Tap("Dram");

@@ -12,4 +12,6 @@ public sealed partial class CarouselCard : LibraryItemController
     protected override CardParts Parts { get; }
 
     protected override bool DefersCover => true;
+
+    protected override bool AnimatesTap => false;
 }

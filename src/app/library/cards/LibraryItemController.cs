@@ -22,6 +22,8 @@ public abstract class LibraryItemController : Component
     /// <summary>Whether the card's row decides when to call <see cref="LoadCover"/>.</summary>
     protected virtual bool DefersCover => false;
 
+    protected virtual bool AnimatesTap => true;
+
     private bool IsTextStory => Story.Type == LibraryItemBaseData.LibraryItemType.text;
 
     public virtual void SetLibraryItemData(LibraryItemBaseData story)
@@ -100,7 +102,7 @@ public abstract class LibraryItemController : Component
 
     protected override void OnCreated()
     {
-        Parts.Open.OnTap(() => EnableItemDetails(animated: this is not CarouselCard));
+        Parts.Open.OnTap(() => EnableItemDetails(AnimatesTap));
         Parts.Favorite.OnTap(FavoriteButtonClicked);
         Listen(
             () =>

@@ -12,6 +12,7 @@ public sealed partial class CarouselViewController : Component, ILibraryCategory
     private readonly List<LibraryItemBaseData> stories = [];
     private readonly LibraryItemController[] carouselItems;
     private int currentIdx;
+    private bool movedUnseen;
 
     public CarouselViewController()
     {
@@ -30,7 +31,14 @@ public sealed partial class CarouselViewController : Component, ILibraryCategory
 
     public void NavigationButtonPressRight() => Step(1);
 
-    protected override void OnStarted() => CarouselSwitch().Forget();
+    protected override void OnStarted()
+    {
+        var navigation = NavigationController.Instance;
+        Listen(() => navigation.OnSecondarySceneWillUnload += CatchUp, () => navigation.OnSecondarySceneWillUnload -= CatchUp);
+        CarouselSwitch().Forget();
+    }
+
+    protected override void OnEnabled() => CatchUp();
 
     private void Show()
     {
@@ -45,8 +53,17 @@ public sealed partial class CarouselViewController : Component, ILibraryCategory
         while (true)
         {
             await Wait(AdvanceSeconds);
-            if (IsShown && !Modal.IsCovered(this)) Step(1);
+
+            // Out of sight only the position moves: nobody should pay for covers being decoded behind the page they read.
+            if (this.IsInSight()) Step(1);
+            else (currentIdx, movedUnseen) = (currentIdx + 1, true);
         }
+    }
+
+    private void CatchUp()
+    {
+        if (movedUnseen) PopulateCategory().Forget();
+        movedUnseen = false;
     }
 
     private void Step(int by)

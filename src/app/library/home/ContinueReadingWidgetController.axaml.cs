@@ -27,7 +27,7 @@ public sealed partial class ContinueReadingWidgetController : Component, ILibrar
         }
 
         Log.Error("Last read story data could not be fetched.");
-        IsVisible = false;
+        libraryItem.IsVisible = false;
     }
 
     private void SetWidgetData(LibraryItemBaseData story) => libraryItem.SetLibraryItemData(story);

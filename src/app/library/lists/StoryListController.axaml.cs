@@ -60,7 +60,13 @@ public sealed partial class StoryListController : Component
         return LoadInitialStories();
     }
 
-    public void ClickClose() => NavigationController.Instance.DestroyStoryList();
+    public void ClickClose()
+    {
+        NavigationController.Instance.DestroyStoryList();
+
+        // A genre list counts as part of the home, also when a chip on the reader's shelf opened it over another tab.
+        if (Scenes.Find<LibraryController>() is null) NavigationController.Instance.LoadLibraryScene();
+    }
 
     protected override void OnCreated()
     {

@@ -25,8 +25,8 @@ public abstract partial class StoryRow : Component, ILibraryCategoryHandler
 
     protected LibraryController? Library => this.FindParent<LibraryController>();
 
-    /// <summary>What the log says when the query fails.</summary>
-    protected abstract string FailureMessage { get; }
+    /// <summary>What the log says when the query fails, if anything.</summary>
+    protected virtual string? FailureMessage => null;
 
     /// <summary>The cards that follow the stories.</summary>
     protected virtual IEnumerable<Control> LockedItems => [];
@@ -43,13 +43,8 @@ public abstract partial class StoryRow : Component, ILibraryCategoryHandler
             .OrderBy("priority").OrderBy("viewCount", descending: true).Limit(StoryCount).Get();
         var succeeded = await WhileAlive(request.Succeeds());
         (skeleton.IsVisible, failure.IsVisible) = (false, !succeeded);
-        if (!succeeded)
-        {
-            Log.Error(FailureMessage);
-            return;
-        }
-
-        await Populate(BackendManager.ToStories(await request));
+        if (succeeded) await Populate(BackendManager.ToStories(await request));
+        else if (FailureMessage is { } message) Log.Error(message);
     }
 
     // One card a frame keeps the page responsive while all rows fill.

@@ -5,8 +5,6 @@ namespace __Game.Scripts.LibrarySystem;
 /// <summary>The home's row of text stories.</summary>
 public sealed class TextStoryCategoryController() : StoryRow("Kitaplar")
 {
-    protected override string FailureMessage => "Error while getting text stories";
-
     public override void ShowAllStories() => Library?.OpenStoryListByContentType(StoryListController.ListContentType.TextStory);
 
     protected override Query Filter(Query stories) => stories.Where("type", "text");
