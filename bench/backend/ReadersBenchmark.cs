@@ -18,6 +18,7 @@ internal sealed class ReadersBenchmark : IBenchmark
     private static readonly TimeSpan Arrival = TimeSpan.FromSeconds(5);
     private static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(8);
     private static readonly TimeSpan Duration = TimeSpan.FromSeconds(20);
+    private static readonly ConcurrentDictionary<(string Uid, string Story), int> Bought = [];
 
     public string Name => "readers";
 
@@ -93,10 +94,13 @@ internal sealed class ReadersBenchmark : IBenchmark
             7 => TimeAsync(
                 () => reader.AddGemsAsync(10),
                 () => reader.CallAsync(
-                    "purchaseInteractiveChapterById", new() { ["storyId"] = story, ["chapterId"] = random.Next(2, Chapters) })),
+                    "purchaseInteractiveChapterById", new() { ["storyId"] = story, ["chapterId"] = NextChapter(reader, story) })),
             8 => TimeAsync(() => reader.QueryAsync(Catalogue.ForumPage(story))),
             _ => TimeAsync(() => reader.SendPostAsync(story, "Bu bölüm çok güzeldi.")),
         };
+
+        private static int NextChapter(TestReader reader, string story) =>
+            Bought.AddOrUpdate((reader.Uid, story), 2, (_, last) => Math.Min(last + 1, Chapters));
 
         private async Task TimeAsync(params Func<Task>[] requests)
         {

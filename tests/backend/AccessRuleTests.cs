@@ -47,6 +47,8 @@ public abstract class AccessRuleTests(Store store) : BackendTest(store)
         (403, "merge", "Reports/p", "{'UsersReported':{'@other':{'$time':'2026-01-02'}}}"),
         (403, "merge", "Reports/p", "{'UsersReported':{'TotalReports':0}}"),
         (403, "merge", "Reports/p", "{'ReportedReasons':{'Kufur':false}}"),
+        (403, "merge", "Reports/p", "{'ReportedReasons':{'a':true,'b':true}}"),
+        (403, "merge", "Reports/p", "{'ReportedReasons':{'" + new string('a', 41) + "':true}}"),
         (403, "delete", "Reports/p", "{}"),
         (200, "add", "Feedbacks", "{'UserId':'@me','FeedbackText':'Selam'}"),
         (403, "add", "Feedbacks", "{'UserId':'@other'}"),

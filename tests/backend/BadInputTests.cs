@@ -66,6 +66,17 @@ public abstract class BadInputTests(Store store) : BackendTest(store)
         Assert.Equal(before, ValueCodec.Encode(await Backend.GetAsync(reader.UserPath)));
     }
 
+    [Theory]
+    [InlineData("/account/reset")]
+    [InlineData(Routes.WebApi + "user")]
+    public async Task A_form_in_an_unsupported_character_set_is_refused(string route)
+    {
+        var reader = await Backend.NewReaderAsync();
+        var part = new StringContent("1") { Headers = { ContentType = new("text/plain", "utf-7") } };
+
+        Assert.Equal(400, await StatusOf(reader.SendAsync(route, new MultipartFormDataContent { { part, "avatarId" } })));
+    }
+
     [Fact]
     public async Task Neither_a_body_nor_a_document_may_pass_one_megabyte()
     {

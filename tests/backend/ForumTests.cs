@@ -56,6 +56,17 @@ public abstract class ForumTests(Store store) : BackendTest(store)
     }
 
     [Fact]
+    public async Task A_post_cannot_stay_on_top_by_being_dated_in_the_future()
+    {
+        var ece = await Backend.NewWriterAsync("ece");
+
+        var post = await ece.WriteAsync(
+            WriteOps.Add, "Posts", new(ece.PostFields("ay", "Selam")) { ["Date"] = Time.Now.AddYears(100) });
+
+        Assert.Equal(Timestamp.FromDateTimeOffset(Time.Now), await Backend.FieldAsync($"Posts/{post}", "Date"));
+    }
+
+    [Fact]
     public async Task Only_its_author_edits_or_deletes_a_post_and_the_counts_follow()
     {
         var (ece, mert) = (await Backend.NewWriterAsync("ece"), await Backend.NewWriterAsync("mert"));

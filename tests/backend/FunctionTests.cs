@@ -48,6 +48,29 @@ public abstract class FunctionTests(Store store) : BackendTest(store)
         }
     }
 
+    [Theory]
+    [InlineData("paid paid", 1, 403)]
+    [InlineData("paid draft", 1, 403)]
+    [InlineData("free paid", 1, 403)]
+    [InlineData("paid free", 1, 200)]
+    [InlineData("free draft", 1, 200)]
+    [InlineData("draft draft", 1, 200)]
+    [InlineData("paid paid", 4, 200)]
+    public async Task The_fourth_chapter_is_sold_only_where_the_app_offers_it(string secondAndThird, int reached, int status)
+    {
+        var reader = await ReaderWithAsync(gems: 50);
+        foreach (var (n, state) in secondAndThird.Split(' ').Index())
+        {
+            await Backend.PutAsync(
+                $"Stories/su/Chapters/{n + 2}", new() { ["isFree"] = state == "free", ["isPublished"] = state != "draft" });
+        }
+        await reader.MergeAsync($"{reader.UserPath}/TextStoryData/su", new() { ["LastUnlockedChapter"] = reached });
+
+        var answer = await StatusOf(reader.CallAsync("purchaseTextStoryEpisode", Json("{'storyId':'su','chapterId':4}")));
+
+        Assert.Equal((status, status == 200 ? 40 : 50), (answer, await GemsOf(reader)));
+    }
+
     [Fact]
     public async Task Choices_cost_what_the_scenario_says_and_are_paid_for_once()
     {

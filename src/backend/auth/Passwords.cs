@@ -5,7 +5,7 @@ namespace Quillnest.Backend.Auth;
 /// <summary>Hashes and checks passwords. Both are slow on purpose, so neither belongs inside a transaction.</summary>
 internal static class Passwords
 {
-    private const int MinLength = 6;
+    private const int MinLength = 7;
     private const int MaxLength = 256;
 
     private static readonly PasswordHasher<string> Hasher = new();

@@ -18,11 +18,19 @@ internal sealed class Purchases(Database database, ScenarioPrices prices)
         var story = await kind.RequireStoryAsync(transaction, storyId);
         var chapter = await transaction.PeekAsync(Paths.Chapter(storyId, number)) ?? throw NoSuchChapter();
         var progress = kind.ProgressPath(uid, storyId);
-        var owned = (await transaction.GetAsync(progress)).Number(kind.LastPurchasedField) ?? 1;
+        var record = await transaction.GetAsync(progress);
+        var owned = record.Number(kind.LastPurchasedField) ?? 1;
         var free = chapter.Flag("isFree");
         // The number covers every chapter up to it, so a free chapter further on must not move it past paid ones.
         if (number <= owned || (free && number > owned + 1)) return;
-        if (!free) await ChargeAsync(transaction, uid, story.Number("episodeCost") ?? 0);
+        var price = free ? 0 : story.Number("episodeCost") ?? 0;
+
+        // Whoever has read up to a chapter may buy it, also when the one before has stopped being free since.
+        var reached = number <= record.Number(kind.ReachedField);
+        if (price > 0 && !reached && await FollowsUnpaidChapterAsync(transaction, storyId, number, owned))
+            throw Refusal.Forbidden("The chapter before this one has to be bought first.");
+
+        await ChargeAsync(transaction, uid, price);
         await transaction.MergeAsync(progress, new() { [kind.LastPurchasedField] = number });
     });
 
@@ -45,6 +53,19 @@ internal sealed class Purchases(Database database, ScenarioPrices prices)
                 ["PurchasedOptions"] = new FieldMap { [lineId] = bought.Append(index).ToList() },
             });
         });
+    }
+
+    // The app offers the chapter after a free one whatever lies before that, and never shows an unpublished one.
+    private static async Task<bool> FollowsUnpaidChapterAsync(Transaction transaction, string storyId, long number, long owned)
+    {
+        for (var earlier = number - 1; earlier > owned; earlier--)
+        {
+            var chapter = await transaction.PeekAsync(Paths.Chapter(storyId, earlier));
+            if (chapter.Flag("isFree")) return false;
+            if (chapter.Flag("isPublished")) return true;
+        }
+
+        return false;
     }
 
     private static async Task ChargeAsync(Transaction transaction, string uid, long price)

@@ -2,11 +2,11 @@ using Quillnest.Backend.Documents;
 
 namespace Quillnest.Backend.Functions;
 
-/// <summary>Where a reader's record of an interactive or a text story lies, and what it calls their last purchase.</summary>
-internal sealed record StoryKind(string ProgressCollection, string LastPurchasedField)
+/// <summary>Where a reader's record of an interactive or a text story lies, and what it calls its two numbers.</summary>
+internal sealed record StoryKind(string ProgressCollection, string LastPurchasedField, string ReachedField)
 {
-    public static readonly StoryKind Interactive = new("StoryData", "LastPurchasedEpisode");
-    public static readonly StoryKind Text = new("TextStoryData", "LastPurchasedChapter");
+    public static readonly StoryKind Interactive = new("StoryData", "LastPurchasedEpisode", "LastPlayedEpisode");
+    public static readonly StoryKind Text = new("TextStoryData", "LastPurchasedChapter", "LastUnlockedChapter");
 
     public string ProgressPath(string uid, string storyId) => $"{Paths.User(uid)}/{ProgressCollection}/{storyId}";
 

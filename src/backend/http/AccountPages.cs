@@ -11,7 +11,7 @@ internal static class AccountPages
     // A form without an action posts to the page's own address, code included.
     private const string PasswordForm = """
         <form method="post">
-        <label>Yeni şifre <input type="password" name="password" minlength="6" autocomplete="new-password" required></label>
+        <label>Yeni şifre <input type="password" name="password" minlength="7" autocomplete="new-password" required></label>
         <button>Kaydet</button>
         </form>
         """;
@@ -25,7 +25,7 @@ internal static class AccountPages
                 http, "Adresin doğrulandı", WebPage.Paragraph("Uygulamaya dönüp kaldığın yerden devam edebilirsin."));
         }));
         routes.MapGet(Reset, async http => await (await mails.IsUsableAsync(ShownMail.ResetAction, CodeOf(http))
-            ? AskForPasswordAsync(http, "Yeni şifren en az 6 karakter olmalı.", 200)
+            ? AskForPasswordAsync(http, "Yeni şifren en az 7 karakter olmalı.", 200)
             : ExpiredAsync(http)));
         routes.MapPost(Reset, http => ShowAsync(http, async () =>
         {
@@ -42,7 +42,7 @@ internal static class AccountPages
         {
             return http.Request.HasFormContentType ? (await http.Request.ReadFormAsync())["password"].ToString() : "";
         }
-        catch (Exception error) when (error is InvalidDataException or (IOException and not BadHttpRequestException))
+        catch (Exception error) when (error.IsMalformedForm())
         {
             throw Refusal.Malformed("The form is malformed.");
         }
@@ -60,7 +60,7 @@ internal static class AccountPages
         }
         catch (Refusal refusal) when (refusal.Code == ErrorCodes.WeakPassword)
         {
-            await AskForPasswordAsync(http, "Bu şifre olmadı: 6 ile 256 karakter arasında bir şifre seç.", 400);
+            await AskForPasswordAsync(http, "Bu şifre olmadı: 7 ile 256 karakter arasında bir şifre seç.", 400);
         }
     }
 

@@ -29,6 +29,10 @@ internal static class Exchange
         await http.Response.BodyWriter.WriteAsync(json);
     }
 
+    /// <summary>Whether reading a form failed on what was sent. UTF-7 as its character set is "not supported".</summary>
+    public static bool IsMalformedForm(this Exception error) =>
+        error is InvalidDataException or NotSupportedException or (IOException and not BadHttpRequestException);
+
     public static string? BearerToken(this HttpContext http) =>
         http.Request.Headers.Authorization.ToString().Split(' ', 2) is [var scheme, var token]
         && scheme.Equals("Bearer", StringComparison.OrdinalIgnoreCase)

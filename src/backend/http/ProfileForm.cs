@@ -41,7 +41,7 @@ internal static class ProfileForm
             while ((await reader.ReadNextSectionAsync(http.RequestAborted))?.AsFormDataSection() is { } part)
                 parts.Add((part.Name, await part.GetValueAsync(http.RequestAborted)));
         }
-        catch (Exception error) when (error is InvalidDataException or (IOException and not BadHttpRequestException))
+        catch (Exception error) when (error.IsMalformedForm())
         {
             throw Refusal.Malformed("The form is malformed.");
         }

@@ -9,6 +9,8 @@ internal static class PostRules
 {
     private const int MaxTextLength = 500;
 
+    private static readonly TimeSpan ClockTolerance = TimeSpan.FromMinutes(5);
+
     private static readonly string[] PostFields =
     [
         "ContentId", "OwnerUserId", "OwnerUsername", "Text", "Date", "LikeCount", "ReplyCount",
@@ -67,12 +69,15 @@ internal static class PostRules
         if (!post.Keys.All(PostFields.Contains) || post.Value("LikeCount") is not (0L or null)
             || post.Value("ReplyCount") is not (0L or null) || post.Value("IsPinned") is not (false or null))
             throw Refusal.Forbidden("Counts and pins are kept by the back end.");
-        if (post.Count != PostFields.Length || post.ContainsValue(null) || post["Date"] is not Timestamp
+        if (post.Count != PostFields.Length || post.ContainsValue(null) || post["Date"] is not Timestamp date
             || !DocumentPath.IsSegment(post.Text("ContentId"))
             || post["RepliedPostId"] is not string threadId || (threadId != "" && !DocumentPath.IsSegment(threadId))
             || post["RepliedPostUserName"] is not string { Length: <= MaxTextLength }
             || post["RepliedUserId"] is not string { Length: <= MaxTextLength } answered)
             throw Refusal.Malformed($"A post holds {string.Join(", ", PostFields)}, each of its own type.");
+
+        // A date in the future would hold the post at the top of its forum as a pin does.
+        if (date.ToDateTimeOffset() > write.Now.ToDateTimeOffset() + ClockTolerance) post["Date"] = write.Now;
 
         var transaction = write.Transaction;
         var root = threadId == "" ? null : await transaction.GetAsync(Paths.Post(threadId)) ?? throw NoSuchPost();
