@@ -21,7 +21,7 @@ public static class AccountPrompts
         ErrorCodes.EmailInUse => "Bu e-posta adresi başka bir hesapta kullanılıyor.",
         ErrorCodes.UsernameInUse => "Seçtiğin kullanıcı adı az önce alındı. Geri dönüp başka bir ad seç.",
         ErrorCodes.ProviderAlreadyLinked => "Bu hesabın kaydı başka bilgilerle başlatılmış. Aynı bilgilerle tekrar dene.",
-        ErrorCodes.ProviderDisabled => "Bu giriş yöntemi bu sunucuda kapalı. E-posta adresinle devam edebilirsin.",
+        ErrorCodes.ProviderDisabled => "Bu giriş yöntemi bu sunucuda kapalı.\nE-posta adresinle devam edebilirsin.",
         ErrorCodes.InvalidCode => "Bu iletinin süresi dolmuş ya da ileti daha önce kullanılmış. Yenisini isteyebilirsin.",
         ErrorCodes.TooManyRequests => "Çok sık denedin. Biraz bekleyip tekrar dene.",
         _ => otherwise,

@@ -180,7 +180,11 @@ public sealed partial class AuthenticationManager : Manager<AuthenticationManage
         verificationMailSent = verificationReminderOn = false;
         VerificationStatusChanged(true);
         CheckRegistrationCompletion();
-        RefreshProfilePage();
+
+        // An open wizard would go on to write into the guest's account.
+        Scenes.Find<ProfileController>()?.ExitAuth();
+        Scenes.Find<SettingsController>()?.SetupSettingsPanel();
+        AccountPrompts.Refusal("Oturumun kapandı. Kaldığın yerden devam etmek için profilinden yeniden giriş yap.");
     }
 
     private static void RefreshProfilePage() => Scenes.Find<ProfileController>()?.PopulateProfileWithUser(Users.CurrentUser);

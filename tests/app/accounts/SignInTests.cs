@@ -59,6 +59,22 @@ public sealed class SignInTests : AppTest
         await app.UntilSeen("@ece");
     });
 
+    [Fact]
+    public Task A_reset_made_elsewhere_says_so_and_leaves_nothing_of_the_account_on_screen() => Run(async app =>
+    {
+        var (ece, elsewhere) = (await app.Backend.NewWriterAsync("ece"), await app.Backend.NewReaderAsync());
+        await app.StartAs(ece);
+        await app.OpenFromProfile("Ayarlar");
+
+        await elsewhere.PostAsync<Empty>(Routes.SendResetMail, new EmailRequest("ece@example.com"));
+        var code = Assert.Single(await elsewhere.MailboxAsync()).Code;
+        await elsewhere.PostAsync<Empty>(Routes.ResetPassword, new ResetPasswordRequest(code, "yepyeni-şifre"));
+        await app.Acknowledge("Oturumun kapandı");
+
+        Assert.True(app.Sees("E-posta ile giriş yap") && app.Sees(app.Uid));
+        Assert.NotEqual(ece.Uid, Shown.Uid);
+    });
+
     [Theory]
     [InlineData("Google")]
     [InlineData("Facebook")]
@@ -136,8 +152,23 @@ public sealed class SignInTests : AppTest
 
         foreach (var label in new[] { "Kayıt Ol", "Apple", Deniz }) await app.Tap(label);
         await app.FillWizard("deniz");
+        using (app.Network.Fail("BirthDate")) await app.Tap("Kaydı Tamamla");
+        await app.Acknowledge("bir hata oluştu");
         await app.Tap("Kaydı Tamamla");
         Assert.Equal((uid, "deniz"), (app.Uid, await app.UserField("Username")));
+    });
+
+    [Fact]
+    public Task A_Facebook_address_that_another_account_uses_is_refused_without_a_sign_in() => Run(async app =>
+    {
+        await app.Backend.NewWriterAsync("deniz.facebook");
+        await app.Start();
+        var guest = app.Uid;
+        foreach (var label in new[] { "Profil", "Kayıt Ol", "Facebook", Deniz }) await app.Tap(label);
+        await app.Acknowledge("already associated with a different sign-in provider");
+
+        await app.UntilSeen("Hikâyelerin seninle gelsin");
+        Assert.Equal((guest, 0), (app.Uid, app.Network.Count(Routes.SignIn)));
     });
 
     [Fact]

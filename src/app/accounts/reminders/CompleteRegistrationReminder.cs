@@ -14,6 +14,7 @@ public sealed class CompleteRegistrationReminder : ReminderBanner
 
     protected override void OnStarted()
     {
+        Log.Info("this started");
         var accounts = Accounts;
         Listen(
             () => accounts.OnRegistrationStatusCheck += OnRegistrationStatusCheck,

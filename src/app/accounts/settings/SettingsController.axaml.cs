@@ -32,6 +32,18 @@ public sealed partial class SettingsController : Component
 
     private static ProfileController? Profile => Scenes.Find<ProfileController>();
 
+    public void SetupSettingsPanel()
+    {
+        var user = UserDataManager.Instance.CurrentUser;
+        (testModeToggle.IsVisible, testModeToggle.IsChecked) = (GameManager.Instance.testBuild, GameManager.Instance.TestMode);
+        logoutButton.IsVisible = !user.Anonymous;
+        registerWithEmail.IsVisible = loginWithEmail.IsVisible = user.Anonymous;
+        pushNotificationsToggle.IsChecked = Settings.ForumNotificationsEnabled;
+        darkModeToggle.IsChecked = Settings.DarkMode;
+        menuSfxToggle.IsChecked = Settings.MenuSfxEnabled;
+        (userIdText.Text, versionText.Text) = (user.Uid, AppSettings.Version);
+    }
+
     protected override void OnStarted()
     {
         SetupSettingsPanel();
@@ -67,18 +79,6 @@ public sealed partial class SettingsController : Component
     private void ToggleForumNotifications() => Apply(pushNotificationsToggle, Settings.ChangeForumNotificationsStatus);
 
     private void ToggleDarkMode() => Apply(darkModeToggle, Settings.ChangeDarkMode);
-
-    private void SetupSettingsPanel()
-    {
-        var user = UserDataManager.Instance.CurrentUser;
-        (testModeToggle.IsVisible, testModeToggle.IsChecked) = (GameManager.Instance.testBuild, GameManager.Instance.TestMode);
-        logoutButton.IsVisible = !user.Anonymous;
-        registerWithEmail.IsVisible = loginWithEmail.IsVisible = user.Anonymous;
-        pushNotificationsToggle.IsChecked = Settings.ForumNotificationsEnabled;
-        darkModeToggle.IsChecked = Settings.DarkMode;
-        menuSfxToggle.IsChecked = Settings.MenuSfxEnabled;
-        (userIdText.Text, versionText.Text) = (user.Uid, AppSettings.Version);
-    }
 
     // The forms belong to the profile page, which this panel uncovers by leaving.
     private Task RegisterWithEmail()

@@ -27,8 +27,15 @@ public sealed partial class DeclaredDataController
     private static List<string> Numbers(int first, int count) => [.. Enumerable.Range(first, count).Select(NumberText.ToText)];
 
     // A credential that is in use signs in to its account instead, and that one may still lack the declared data.
-    private static async Task<bool> LinkApple(Credential credential) => await Accounts.LoginWithGoogleLatest(credential)
-        && (UserDataManager.Instance.CurrentUser.PrivacyPolicy || await Accounts.CompleteRegistrationDB());
+    private static async Task<bool> LinkApple(Credential credential)
+    {
+        if (!await Accounts.LoginWithGoogleLatest(credential)) return false;
+        if (UserDataManager.Instance.CurrentUser.PrivacyPolicy) return true;
+
+        // Linking again at the next submit would sign out first, and that drops what was declared.
+        Accounts.shouldCompleteRegistration = true;
+        return await Accounts.CompleteRegistrationDB();
+    }
 
     private void BindAdditionalData()
     {
