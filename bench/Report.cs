@@ -24,6 +24,9 @@ internal sealed class Report
     /// <summary>A figure without a target of its own.</summary>
     public void Note(string figure, double value, string unit) => Row(figure, Format(value, unit), "", null);
 
+    /// <summary>Says in the table what could not be measured here.</summary>
+    public static void LeftOut(string figures, string reason) => Console.WriteLine($"| {figures} | | | left out: {reason} |");
+
     private static string Format(double value, string unit) => $"{value.ToString("0.##", CultureInfo.InvariantCulture)} {unit}".TrimEnd();
 
     private void Row(string figure, string value, string target, bool? met)

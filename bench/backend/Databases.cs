@@ -11,7 +11,7 @@ internal static class Databases
         await measure("SQLite", null);
         if (!TestDatabase.IsAvailable)
         {
-            await Console.Error.WriteLineAsync($"Skipped a measurement. {TestDatabase.Missing}");
+            Report.LeftOut("The same on PostgreSQL", TestDatabase.Missing);
             return;
         }
         await using var database = await TestDatabase.CreateAsync();

@@ -87,7 +87,10 @@ public static class Playing
             await app.Until(() => !Player.ChoicesOpen);
         }
 
-        public async Task GiveGems(int gems) => Assert.True(await TransactionManager.Instance.ChangeGems(gems));
+        public async Task GiveGems(int gems)
+        {
+            if (!await TransactionManager.Instance.ChangeGems(gems)) throw new InvalidOperationException("The gems were refused.");
+        }
 
         public Task<object?> Stored(params string[] field) =>
             app.Backend.FieldAsync($"Users/{app.Uid}/StoryData/{Scenarios.StoryId}", field);

@@ -41,6 +41,21 @@ public sealed partial class TestApp
 
     public Task Tap(Control element) => Tap(candidate => candidate == element, element.ToString()!, 0);
 
+    /// <summary>The place in the window where <see cref="Tap(string, int)"/> would tap, for a later <see cref="Click"/>.</summary>
+    public Task<Point> Reach(string label) => Locate(Labelled(label), $"\"{label}\"", 0);
+
+    public Task Click(Point at, int times = 1)
+    {
+        Draw();
+        for (var tap = 0; tap < times; tap++)
+        {
+            Window.MouseDown(at, MouseButton.Left);
+            Window.MouseUp(at, MouseButton.Left);
+        }
+
+        return Frame(FrameSeconds);
+    }
+
     /// <summary>Taps a point given in stage units from the top left, whatever lies there.</summary>
     public Task TapAt(double x, double y) => Click(ToWindow(x, y));
 
@@ -157,18 +172,6 @@ public sealed partial class TestApp
             view.JumpTo(Math.Clamp(view.Offset + (view.Orientation == Orientation.Vertical ? offCentre.Y : offCentre.X),
                 0, view.MaxOffset));
         }
-    }
-
-    private Task Click(Point at, int times = 1)
-    {
-        Draw();
-        for (var tap = 0; tap < times; tap++)
-        {
-            Window.MouseDown(at, MouseButton.Left);
-            Window.MouseUp(at, MouseButton.Left);
-        }
-
-        return Frame(FrameSeconds);
     }
 
     private sealed class BlankPage : Component;

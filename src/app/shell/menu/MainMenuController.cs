@@ -9,5 +9,6 @@ public sealed class MainMenuController : Component
         NavigationController.Instance.FirstLoad = true;
         NavigationController.Instance.LoadLibraryScene();
         Scenes.Find<MainMenuSplashController>()?.FadeOutAndDestroy();
+        Log.Info("The main menu is loaded.");
     }
 }
