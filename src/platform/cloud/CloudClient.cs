@@ -73,6 +73,9 @@ public sealed class CloudClient : IDisposable
     /// <summary>Counts other work, such as reading a downloaded file, as in flight until it ends.</summary>
     public Task<T> Track<T>(Task<T> work) => pending.Track(work);
 
+    /// <inheritdoc cref="Track{T}"/>
+    public async Task Track(Task work) => await await Track(Task.WhenAny(work));
+
     /// <summary>Looks for faults that no retry would cure. It sends no request.</summary>
     public Task<DependencyStatus> CheckDependencies() => Track(Task.Run(async () =>
     {

@@ -11,7 +11,7 @@ public partial class Picture
     private const double ResizePauseSeconds = 0.25;
 
     private Rendition? rendition;
-    private (IImage, Size, PixelSize, CornerRadius, Stretch, double) renditionOf;
+    private Rendition? prepared;
     private TopLevel? window;
     private int resizes;
 
@@ -25,6 +25,14 @@ public partial class Picture
             var tallest = screens.Select(screen => (double)screen.Bounds.Height).DefaultIfEmpty(Stage.MinUnitsHigh).Max();
             return (int)Math.Ceiling(DecodeWidth * Math.Min(1, tallest / Stage.MinUnitsHigh));
         }
+    }
+
+    /// <summary>Scales the next source on another thread. For a large picture, that would cost the first draw several frames.</summary>
+    public async Task Prepare(IImage next)
+    {
+        if (UnzoomedPixelSize() is not { Width: > 0, Height: > 0 } pixelSize) return;
+        var framing = FramingOf(next);
+        Keep(await Task.Run(() => new Rendition(framing, pixelSize)));
     }
 
     protected override void OnAttachedToVisualTree(VisualTreeAttachmentEventArgs e)
@@ -41,6 +49,7 @@ public partial class Picture
         window?.SizeChanged -= OnWindowResized;
         window?.ScalingChanged -= OnWindowResized;
         window = null;
+        Keep(null);
         DropRendition();
     }
 
@@ -62,11 +71,11 @@ public partial class Picture
             return null;
         }
 
-        var wanted = (source, Bounds.Size, pixelSize, CornerRadius, Stretch, AnchorY);
-        if (renditionOf == wanted) return rendition;
+        var framing = FramingOf(source);
+        if (rendition?.Shows(framing, pixelSize) == true) return rendition;
         DropRendition();
-        (rendition, renditionOf) = (new Rendition(Bounds.Size, pixelSize, DrawFrame), wanted);
-        return rendition;
+        if (prepared?.Shows(framing, pixelSize) == true) (rendition, prepared) = (prepared, null);
+        return rendition ??= new Rendition(framing, pixelSize);
     }
 
     /// <summary>Null while the picture is scaled or turned on the stage, when no rendition would fit for long.</summary>
@@ -77,9 +86,15 @@ public partial class Picture
         return PixelSize.FromSize(Bounds.Size, (Stage.Current.TransformToVisual(window)?.M11 ?? 1) * window.RenderScaling);
     }
 
+    private void Keep(Rendition? next)
+    {
+        prepared?.Dispose();
+        prepared = next;
+    }
+
     private void DropRendition()
     {
         rendition?.Dispose();
-        (rendition, renditionOf) = (null, default);
+        rendition = null;
     }
 }

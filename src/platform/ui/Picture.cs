@@ -49,22 +49,9 @@ public partial class Picture : Control
     public override void Render(DrawingContext context)
     {
         if (CurrentRendition() is { } ready) ready.Draw(context);
-        else DrawFrame(context);
+        else if (Source is { } source) FramingOf(source).Draw(context);
+        else if (Background is { } ground) context.DrawRectangle(ground, null, new RoundedRect(new Rect(Bounds.Size), CornerRadius));
     }
 
-    private void DrawFrame(DrawingContext context)
-    {
-        var frame = new Rect(Bounds.Size);
-        if (Source is not { } source)
-        {
-            if (Background is { } ground) context.DrawRectangle(ground, null, new RoundedRect(frame, CornerRadius));
-            return;
-        }
-
-        using var clip =
-            CornerRadius == default ? context.PushClip(frame) : context.PushClip(new RoundedRect(frame, CornerRadius));
-        var size = Stretch.CalculateSize(frame.Size, source.Size);
-        context.DrawImage(source,
-            new Rect(new Point((frame.Width - size.Width) / 2, (frame.Height - size.Height) * AnchorY), size));
-    }
+    private Framing FramingOf(IImage source) => new(source, Bounds.Size, CornerRadius, Stretch, AnchorY);
 }

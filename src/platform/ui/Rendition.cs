@@ -14,17 +14,18 @@ namespace Quillnest.Platform.Ui;
 internal sealed class Rendition : IDisposable
 {
     private readonly SKBitmap pixels;
-    private readonly Rect frame;
+    private readonly Framing framing;
 
-    public Rendition(Size size, PixelSize pixelSize, Action<DrawingContext> draw)
+    public Rendition(Framing framing, PixelSize pixelSize)
     {
-        frame = new Rect(size);
+        this.framing = framing;
+        var size = framing.Size;
         using var target = new RenderTargetBitmap(pixelSize);
         using (var context = target.CreateDrawingContext())
         using (context.PushRenderOptions(new RenderOptions { BitmapInterpolationMode = BitmapInterpolationMode.MediumQuality }))
         using (context.PushTransform(Matrix.CreateScale(pixelSize.Width / size.Width, pixelSize.Height / size.Height)))
         {
-            draw(context);
+            framing.Draw(context);
         }
 
         pixels = new SKBitmap(pixelSize.Width, pixelSize.Height);
@@ -32,8 +33,11 @@ internal sealed class Rendition : IDisposable
         pixels.SetImmutable();
     }
 
+    public bool Shows(Framing wanted, PixelSize pixelSize) =>
+        framing == wanted && pixelSize == new PixelSize(pixels.Width, pixels.Height);
+
     // The image shares the pixels and keeps them alive for as long as the render thread needs them.
-    public void Draw(DrawingContext context) => context.Custom(new Copy(SKImage.FromBitmap(pixels), frame));
+    public void Draw(DrawingContext context) => context.Custom(new Copy(SKImage.FromBitmap(pixels), new Rect(framing.Size)));
 
     public void Dispose() => pixels.Dispose();
 

@@ -14,6 +14,7 @@ public class StagePicture : Picture
         var mine = ++request;
         if (url == RequestedUrl && Source is not null) return;
         var bitmap = await GeneralUtilities.LoadSprite(url);
+        if (bitmap is not null && mine == request) await Services.Cloud.Track(Prepare(bitmap));
         if (mine != request)
         {
             bitmap?.Dispose();
