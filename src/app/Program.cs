@@ -1,3 +1,4 @@
+using System.Runtime;
 using System.Runtime.InteropServices;
 using Avalonia.Threading;
 using Quillnest.Platform.Device;
@@ -24,6 +25,7 @@ internal static class Program
     private static int Run(AppSettings settings)
     {
         using var claim = ClaimDataFolder(settings.DataDirectory);
+        CompileAhead(settings.DataDirectory);
         using var log = new FileLog(Path.Combine(settings.DataDirectory, "quillnest.log"), TimeProvider.System);
         Log.Target = log;
         if (settings.Server is { Scheme: "http", IsLoopback: false })
@@ -66,6 +68,13 @@ internal static class Program
                 ? $"Another Quillnest seems to be using {folder}. Close it, or give this one its own --data folder."
                 : $"The data folder {folder} cannot be written: {exception.Message}");
         }
+    }
+
+    /// <summary>Has a spare core compile what the last start needed, before this one comes to it.</summary>
+    private static void CompileAhead(string folder)
+    {
+        ProfileOptimization.SetProfileRoot(folder);
+        ProfileOptimization.StartProfile("startup.profile");
     }
 
     private static void OpenDisplay()
