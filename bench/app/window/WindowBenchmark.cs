@@ -98,7 +98,6 @@ internal sealed class WindowBenchmark : IBenchmark
         report.AtMost("Memory after an episode", memory[0], 280, "MB");
         report.AtMost("Memory after ten episodes", memory[^1], 280, "MB");
         report.AtMost("Growth per episode over the last five", (memory[^1] - memory[^6]) / 5, 1, "MB");
-        Console.Error.WriteLine(string.Join(' ', memory.Select(m => (int)m)) + " / " + string.Join(' ', frameRates));
     }
 
     private static double RateOfLastSecond(List<double> changes)
