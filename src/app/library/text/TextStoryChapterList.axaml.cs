@@ -40,7 +40,7 @@ public sealed partial class TextStoryChapterList : Component
 
         var chapters = story.ChapterMetaDataList.Values.ToList();
         collectionView.UseCells(
-            () => new TextStoryChapterListItem(manager, this) { Margin = new Thickness(0, 6) },
+            () => new TextStoryChapterListItem(manager, this) { Margin = new Thickness(0, 12) },
             (row, index) => row.PrepareListItem(chapters[index]));
         collectionView.TotalCount = chapters.Count;
         collectionView.Refill(chapters.FindIndex(chapter => chapter.Id == manager.CurrentChapter));

@@ -122,7 +122,7 @@ public sealed partial class OptionButton : Component
 
     private async Task<bool> SlideOptionButtonInAsync(bool optionLocked)
     {
-        (Opacity, lockIcon.IsVisible) = (optionLocked ? LockedOpacity : 1, optionLocked);
+        (Opacity, button.Opacity, lockIcon.IsVisible) = (1, optionLocked ? LockedOpacity : 1, optionLocked);
         if (!await Tweens.MoveX(this, 0, SlideSeconds)) return false;
         button.IsEnabled = !optionLocked;
         return true;
