@@ -18,7 +18,7 @@ public sealed class ForumJourneyTests : AppTest
         var deniz = await app.StartAsWriter("deniz");
         await app.OpenForum();
         await app.Tap("Beğen");
-        await Send(app, "Yanıtla", "Bekçinin kızı.");
+        await Send(app, "Cevapla", "Bekçinin kızı.");
 
         await app.StartAs(ayse);
         await app.Tap("Bildirimler");

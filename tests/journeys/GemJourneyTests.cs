@@ -56,7 +56,7 @@ public sealed class GemJourneyTests : AppTest
 
         await app.Tap("Kalk");
         await app.Until(() => app.Sees("Ana Menüye Dön") && app.Button("Ana Menüye Dön").IsEffectivelyEnabled);
-        await app.Tap("Bizi Değerlendir");
+        await app.Tap("Bizi değerlendir");
         Assert.Single(app.OpenedUrls);
         await app.EarnTenGems(Gems.StoreAdButton);
 
@@ -96,7 +96,7 @@ public sealed class GemJourneyTests : AppTest
         await app.Tap("İndir");
         await app.Tap("Oyna");
         await app.UntilSeen("Devam etmek için dokun");
-        await app.Tap("Hikayeye devam et");
+        await app.Tap("Hikâyeye devam et");
         await app.Until(() => app.Sees("Fal baktır") && app.Button("Fal baktır").IsEnabled);
     }
 }

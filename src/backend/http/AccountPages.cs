@@ -60,7 +60,7 @@ internal static class AccountPages
         }
         catch (Refusal refusal) when (refusal.Code == ErrorCodes.WeakPassword)
         {
-            await AskForPasswordAsync(http, "Bu şifre olmadı: 7 ile 256 karakter arasında bir şifre seç.", 400);
+            await AskForPasswordAsync(http, "Şifren 7 ile 256 karakter arasında olmalı.", 400);
         }
     }
 

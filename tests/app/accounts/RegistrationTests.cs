@@ -10,7 +10,7 @@ namespace Quillnest.Tests.Account;
 public sealed class RegistrationTests : AppTest
 {
     private const string Submit = "Kaydı Tamamla";
-    private const string DataStep = "Biraz da senden";
+    private const string DataStep = "Seni tanıyalım";
     private const string VerifyReminder = "E-posta adresini doğrula.";
 
     [Fact]
@@ -26,7 +26,7 @@ public sealed class RegistrationTests : AppTest
         await app.AnswerMail("Sonra");
         await app.Tap("Devam Et");
 
-        await app.Tap("Avatarlara göz at");
+        await app.Tap("Avatarlara Göz At");
         await app.Tap("Avatar A");
         await app.Tap("Avatar B");
         await app.Tap("Tamam");

@@ -12,7 +12,7 @@ namespace Quillnest.Tests.Account;
 
 public sealed class SettingsTests : AppTest
 {
-    private static readonly string[] Switches = ["Menü sesleri", "Forum bildirimleri", "Karanlık tema"];
+    private static readonly string[] Switches = ["Menü sesleri", "Forum bildirimleri", "Koyu tema"];
 
     [Fact]
     public Task The_switches_take_effect_and_all_but_test_mode_outlast_a_restart() => Run(async app =>

@@ -52,7 +52,7 @@ public sealed class NotificationTests : AppTest
         await app.DoubleTap("Bildirimi sil");
         Assert.Equal((false, true), (app.Sees(marked), app.Sees("can size cevap verdi.")));
         await app.Tap("Bildirimi sil");
-        await app.UntilSeen("Yeni bildirimin yok");
+        await app.UntilSeen("Henüz bildirimin yok");
 
         await app.Restart();
         Assert.Equal(["late"], Listed);

@@ -26,7 +26,7 @@ public sealed class NewsTests : AppTest
             Assert.True(app.Sees(title) && app.Sees(page), $"{title}, {page}");
         }
 
-        Assert.False(app.Sees("Bağlantıyı aç"));
+        Assert.False(app.Sees("Bağlantıyı Aç"));
         await app.Tap("Kapat");
         await app.Tap("Mağaza");
         await app.Tap("Ana Sayfa");
@@ -41,9 +41,9 @@ public sealed class NewsTests : AppTest
         await Publish(app, "Site", 1, "ExternalUrl", "https://example.com/haber");
         await app.Start();
 
-        await app.Tap("Bağlantıyı aç");
+        await app.Tap("Bağlantıyı Aç");
         await app.Tap("Sonraki haber");
-        await app.Tap("Bağlantıyı aç");
+        await app.Tap("Bağlantıyı Aç");
 
         Assert.Equal([new Uri("https://example.com/haber")], app.OpenedUrls);
     });

@@ -20,7 +20,7 @@ public sealed class OnBoardingTests : AppTest
         await app.Tap("Geç");
         await app.Advance(1);
         Assert.True(app.Sees("Hoş geldin"));
-        await app.Tap("Okumaya başla");
+        await app.Tap("Okumaya Başla");
         Assert.False(canvas.IsVisible);
     });
 }

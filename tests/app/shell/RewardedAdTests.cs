@@ -38,7 +38,7 @@ public sealed class RewardedAdTests : AppTest
     {
         await app.Tap("Reklam izle");
         await app.Advance(4.5);
-        await app.Tap("Ödül almadan kapat");
+        await app.Tap("Ödül Almadan Kapat");
         await app.Advance(1);
 
         Assert.Equal(0, await app.StoredGems());

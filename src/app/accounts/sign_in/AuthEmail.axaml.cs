@@ -38,7 +38,7 @@ public sealed partial class AuthEmail : Component
         form = shown;
         (heading.Title, heading.Hint, submitButton.Content) = form switch
         {
-            Form.Register => ("Hesabını oluştur", "İlerlemen ve elmasların olduğu gibi hesabına geçer.", "Devam Et"),
+            Form.Register => ("Hesabını oluştur", "İlerlemen ve elmasların hesabına taşınır.", "Devam Et"),
             Form.Login => ("Yeniden hoş geldin", "Giriş yap, hikâyelerine kaldığın yerden devam et.", "Giriş Yap"),
             _ => ("Şifreni yenile", "Adresini yaz, yeni şifreni belirlemen için bir ileti gönderelim.", "Gönder"),
         };
@@ -84,7 +84,7 @@ public sealed partial class AuthEmail : Component
     {
         if (!await WhileAlive(Accounts.ForgotPassword(Email))) return;
         Profile.ExitAuth();
-        AccountPrompts.Success("Yeni şifreni belirlemen için adresine bir ileti gönderdik.", "İleti yolda");
+        AccountPrompts.Success("Yeni şifreni belirlemen için adresine bir ileti gönderdik.", "İleti Yolda");
     }
 
     private async Task RegisterWithEmail()

@@ -49,7 +49,7 @@ public sealed partial class MailViewer : Component
         }
 
         Close();
-        AccountPrompts.Success(confirmationText, "Tamamdır");
+        AccountPrompts.Success(confirmationText, "İşlem Tamam");
         return true;
     }
 

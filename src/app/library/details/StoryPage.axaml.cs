@@ -4,7 +4,7 @@ namespace Quillnest.LibrarySystem;
 public sealed partial class StoryPage : Component
 {
     private const double SlideSeconds = 0.75;
-    private const double BarFadeStart = 240;
+    private const double BarFadeStart = 300;
     private const double BarFadeLength = 120;
 
     public StoryPage()

@@ -72,7 +72,7 @@ public sealed partial class StoryListController
     {
         (var icon, emptyState.Title, emptyState.Hint) = listFilterType switch
         {
-            _ when !loaded => (MaterialIconKind.CloudOffOutline, "Liste yüklenemedi", "Bağlantını kontrol edip yeniden dene."),
+            _ when !loaded => (MaterialIconKind.CloudOffOutline, "Liste yüklenemedi", "Bağlantını kontrol edip tekrar dene."),
             ListFilterType.Favorites =>
                 (MaterialIconKind.HeartOutline, "Henüz favorin yok",
                     "Sevdiğin hikâyelerin kalbine dokun, hepsi burada toplansın."),

@@ -104,7 +104,7 @@ public sealed partial class TextStoryManager : Component
         if (await WhileAlive(GetUserTextStoryData(CurrentStory)) is not { } record)
         {
             PromptController.Instance.PromptSingleButton(
-                "Hikaye açılamadı. Lütfen tekrar dene.", "Bir hata oluştu", PromptType.Negative);
+                "Hikâye açılamadı. Lütfen tekrar dene.", "Bir hata oluştu", PromptType.Negative);
             NavigationController.Instance.UnloadSecondaryScene();
             return;
         }

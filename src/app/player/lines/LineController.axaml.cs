@@ -161,7 +161,7 @@ public sealed partial class LineController : Singleton<LineController>
     {
         Log.Error($"Cannot play {Chapter?.ScenarioUrl} at line {lineId}: {reason}.");
         PromptController.Instance.PromptSingleButton(
-            "Bu bölüm şu anda oynatılamıyor. İlerlemen duruyor, daha sonra kaldığın yerden devam edebilirsin.",
+            "Bu bölüm şu anda oynatılamıyor. İlerlemen kayıtlı; daha sonra kaldığın yerden devam edebilirsin.",
             "Bölüm Açılamadı", PromptType.Negative);
         EpisodeLoader.Instance.ReturnToMainMenu().Forget();
     }

@@ -22,7 +22,7 @@ public sealed partial class StandInAdSheet : Manager<StandInAdSheet>
     private async Task<bool> Show(AdPlacement placement, TimeSpan length, Action clicked)
     {
         var rewarded = placement.RewardAmount > 0;
-        closeButton.Content = rewarded ? "Ödül almadan kapat" : "Kapat";
+        closeButton.Content = rewarded ? "Ödül Almadan Kapat" : "Kapat";
         (onClick, closedEarly, IsVisible) = (clicked, false, true);
         var end = Clock.RealTime + length.TotalSeconds;
         while (!closedEarly && end - Clock.RealTime is > 0 and var left)

@@ -20,7 +20,7 @@ public sealed partial class StoreController : Component
         Classes.Set("popup", isPopUp);
         closeButton.OnTap(ClickClose);
         adsFact.Text = AdLimitsConfig.DailyAds > 0
-            ? "Sonuna kadar izlediğin her reklam Elmas kazandırır. "
+            ? "Sonuna kadar izlediğin her reklam elmas kazandırır. "
                 + $"Günde en çok {AdLimitsConfig.DailyAds.ToText()} reklam izleyebilirsin."
             : "Şu anda izlenebilecek reklam yok.";
         if (GameManager.Instance.testBuild) page.Children.Add(new AdvertisementIdController());

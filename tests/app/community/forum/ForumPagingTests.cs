@@ -81,7 +81,7 @@ public sealed class ForumPagingTests : ForumTest
         await app.Tap("konu");
         await OpenOptions(app, "benim");
         await app.Tap("Sil");
-        await app.Tap("Evet, sil");
+        await app.Tap("Evet, Sil");
         await app.Tap("Geri");
 
         await app.Backend.AddPosts(2, 2, "konu");
@@ -141,9 +141,9 @@ public sealed class ForumPagingTests : ForumTest
         await app.UntilSeen("r14");
 
         await app.Wheel(13);
-        for (var turn = 0; turn < 12 && !app.Sees("Daha eskileri göster"); turn++) await app.Wheel(1);
+        for (var turn = 0; turn < 12 && !app.Sees("Daha Eskileri Göster"); turn++) await app.Wheel(1);
         Assert.Equal(11, Forum.PostDetailsPosts.Count);
-        await app.Tap("Daha eskileri göster");
+        await app.Tap("Daha Eskileri Göster");
 
         Assert.Equal(["konu", .. Down("r", 14)], Ids(Forum.PostDetailsPosts));
     });

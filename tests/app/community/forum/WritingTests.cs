@@ -34,7 +34,7 @@ public sealed class WritingTests : ForumTest
         await app.OpenForum();
         await app.Tap("konu");
 
-        await app.Tap("Yanıt yaz");
+        await app.Tap("Cevap Yaz");
         await app.Tap("Giriş Yap");
         await app.Until(() => Scenes.Find<ProfileController>() is not null);
         await app.Advance(0.1);
@@ -102,7 +102,7 @@ public sealed class WritingTests : ForumTest
         await app.Tap("konu");
         await app.UntilSeen("yanıt");
 
-        await app.Tap("Yanıtla", 1);
+        await app.Tap("Cevapla", 1);
         await app.Type(Field, "Katılıyorum");
         await app.Tap("Gönder");
         await app.UntilSeen("@deniz, Katılıyorum");
@@ -112,7 +112,7 @@ public sealed class WritingTests : ForumTest
 
         await OpenOptions(app, "@deniz, Katılıyorum");
         await app.Tap("Sil");
-        await app.Tap("Evet, sil");
+        await app.Tap("Evet, Sil");
         await app.UntilGone("@deniz, Katılıyorum");
         Assert.Equal(1, Forum.CurrentContentPosts[0].ReplyCount);
     });
@@ -153,7 +153,7 @@ public sealed class WritingTests : ForumTest
 
         await app.Tap("Beğen");
         Assert.False(Heart(app, "konu").IsLiked);
-        await app.Tap("Yanıt yaz");
+        await app.Tap("Cevap Yaz");
         await app.Type(Field, "Geç kaldım");
         await app.Tap("Gönder");
         await app.Tap("Tamam");
@@ -184,7 +184,7 @@ public sealed class WritingTests : ForumTest
         {
             await OpenOptions(app, "konu");
             await app.Tap("Sil");
-            await app.Tap("Evet, sil");
+            await app.Tap("Evet, Sil");
         }
     });
 }

@@ -38,7 +38,7 @@ public sealed partial class CreatePostViewController : Component
     {
         PrepareWindow(postData);
         if (postData is null) return;
-        (titleLabel.Text, replyToLabel.Text, replyToLabel.IsVisible) = ("Yanıtın", "@" + postData.OwnerUsername, true);
+        (titleLabel.Text, replyToLabel.Text, replyToLabel.IsVisible) = ("Cevabın", "@" + postData.OwnerUsername, true);
     }
 
     public void PrepareEditPostWindow(ForumPostData postData)
