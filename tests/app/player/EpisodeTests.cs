@@ -29,6 +29,25 @@ public sealed class EpisodeTests : AppTest
             Assert.Equal("B02", await app.Stored("LastCheckpoint"));
         });
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public Task An_episode_finished_without_a_connection_is_stored_once_there_is_one(bool killed) => Run(async app =>
+    {
+        await app.PlayScenario(Line("B01", "Seç", null, "", "Gül|next_line=99999"));
+        await app.TapUntilChoices();
+        using (app.Network.Fail("/db/"))
+        {
+            await app.Pick("Gül");
+            await app.UntilSeen(EndText);
+            if (killed) await app.Kill();
+        }
+
+        await (killed ? app.Start() : app.Advance(6));
+
+        Assert.Equal((2L, "1"), (await app.Stored("LastPlayedEpisode"), await app.Stored("UserChoices", "1B01")));
+    });
+
     [Fact]
     public Task An_unreadable_scenario_keeps_the_checkpoint_and_a_rewritten_one_starts_over() => Run(async app =>
     {

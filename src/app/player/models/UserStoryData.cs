@@ -78,6 +78,5 @@ public sealed class UserStoryData(string storyId)
         else UserEpisodeDataList.Add(new UserEpisodeData(nextId, Reputations));
 
         UserStoryDataManager.Instance.FinishEpisode(StoryId, episodeId);
-        UserStoryDataManager.Instance.AddNewEpisode(StoryId, nextId, Reputations);
     }
 }

@@ -22,7 +22,9 @@ public sealed partial class UserStoryDataManager : Manager<UserStoryDataManager>
 
     private static Database Db => CloudServicesManager.Db;
 
-    private static string ProgressPath => Paths.StoryProgress(UserDataManager.Instance.CurrentUser.Uid);
+    private static string Uid => UserDataManager.Instance.CurrentUser.Uid;
+
+    private static string ProgressPath => Paths.StoryProgress(Uid);
 
     private static string Today => Clock.Now.Date.ToString(CultureInfo.InvariantCulture);
 
@@ -32,6 +34,7 @@ public sealed partial class UserStoryDataManager : Manager<UserStoryDataManager>
     public async Task<UserStoryData> GetUserStoryData(string storyId)
     {
         var request = ++loads;
+        await StoreEndingsOf(storyId);
         var story = await FetchUserStoryData(storyId);
 
         // The late answer for a page that was closed must not replace the record of the story opened since.
@@ -73,26 +76,6 @@ public sealed partial class UserStoryDataManager : Manager<UserStoryDataManager>
     {
         Save(StoryPath(storyId), new() { ["LastPlayedEpisode"] = episodeId, ["IsStarted"] = true, ["LastPlayed"] = Today });
         CurrentStoryUserData.UpdateLastPlayedEpisode(episodeId);
-    }
-
-    public void MarkEpisodeCompleted() => CurrentStoryUserData.FinishEpisode(CurrentEpisodeId);
-
-    public void FinishEpisode(string storyId, int episodeId)
-    {
-        Save(EpisodePath(storyId, episodeId), new() { ["IsCompleted"] = true });
-        var next = episodeId + 1;
-        Save(StoryPath(storyId), new() { ["LastPlayedEpisode"] = next, ["LastCheckpoint"] = UserStoryData.NoCheckpoint });
-    }
-
-    public void AddNewEpisode(string storyId, int episodeId, Dictionary<string, int> previousEpisodeReputations)
-    {
-        var path = EpisodePath(storyId, episodeId);
-        var fields = NewEpisodeFields(episodeId, isStarted: false, previousEpisodeReputations);
-        fields["PlayedChoices"] = new Fields { ["FirstLine"] = 0 };
-        Save(path, fields);
-
-        // A merge would keep characters met only in an earlier run, and a reset would bring their reputation back.
-        Db.Update(path, new() { [ReputationsKey] = previousEpisodeReputations }).Succeeds().Forget();
     }
 
     /// <summary>Goes back to the start of an episode, with the reputations it began with. What was bought stays bought.</summary>
@@ -139,6 +122,8 @@ public sealed partial class UserStoryDataManager : Manager<UserStoryDataManager>
     {
         try
         {
+            await StoreEndingsOf(storyId);
+
             // Read afresh: the record in memory may lack purchases, or stand in for a document that is missing.
             var episode = await FetchEpisode(storyId, episodeId);
             if ((episodeId > 1 ? episode?.StartingReputations : FirstReputations()) is not { } reputations) return false;
