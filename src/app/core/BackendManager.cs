@@ -94,7 +94,9 @@ public sealed class BackendManager : Singleton<BackendManager>
     private static async Task<bool> Purchase(string function, Fields arguments)
     {
         UserDataManager.Instance.AbandonBalanceWaits();
-        return await Call(function, arguments) is not null;
+        var bought = await Call(function, arguments) is not null;
+        UserDataManager.Instance.RecheckBalance();
+        return bought;
     }
 
     private static async Task<Fields?> Call(string function, Fields arguments)

@@ -68,11 +68,16 @@ public sealed class TransactionManager : Manager<TransactionManager>
         var path = Users.UserPath;
         Users.AbandonBalanceWaits();
         writtenWithIt["UserCurrencies"] = new Fields { [kind.ToString()] = new Increment(amount) };
-        if (!await Db.Merge(path, writtenWithIt).Succeeds()) return false;
+        if (!await Db.Merge(path, writtenWithIt).Succeeds())
+        {
+            Users.RecheckBalance();
+            return false;
+        }
 
         var read = Db.Get(path);
         var stored = await read.Succeeds() ? UserDataManager.StoredBalance(await read, kind) : null;
         if (Users.UserPath == path) Users.CheckCurrency(stored ?? Users.ZentraGems.Count + amount);
+        if (stored is null) Users.RecheckBalance();
         return true;
     }
 

@@ -31,6 +31,21 @@ public sealed class EpisodePageTests : StoryPageTest
         });
 
     [Fact]
+    public Task A_purchase_whose_answer_was_lost_is_taken_off_the_balance_once() => Run(async app =>
+    {
+        await Start(app, "fp");
+        await GiveGems(app, 25);
+        await OpenPage(app);
+        using (app.Network.LoseReplies("/")) await app.Tap("Satın al");
+        await app.Tap("Tamam");
+        await app.UntilSeen("15");
+
+        await app.Tap("Satın al");
+
+        Assert.Equal((15, 15), (Gems, await app.StoredGems()));
+    });
+
+    [Fact]
     public Task Download_tries_again_after_a_failed_query_or_file_and_two_taps_on_play_start_one_episode() => Run(async app =>
     {
         await Start(app, "f");

@@ -45,6 +45,10 @@ public sealed class TestNetwork() : DelegatingHandler(new SocketsHttpHandler())
     public IDisposable FailWhen(Func<string, bool> matches) =>
         Add(matches, (_, _) => throw new HttpRequestException("The test cut the connection."));
 
+    /// <summary>The back end does what it is asked, but the connection fails before its reply.</summary>
+    public IDisposable LoseReplies(params string[] fragments) =>
+        Add(request => fragments.All(request.Contains), (_, _) => Task.FromResult<HttpResponseMessage?>(null), losesReply: true);
+
     /// <summary>The back end seems to answer this.</summary>
     public IDisposable Answer(HttpStatusCode status, string body, params string[] fragments) =>
         Add(request => fragments.All(request.Contains), (_, _) =>
@@ -79,7 +83,10 @@ public sealed class TestNetwork() : DelegatingHandler(new SocketsHttpHandler())
         Interlocked.Increment(ref travelling);
         try
         {
-            return await base.SendAsync(request, cancel).ConfigureAwait(false);
+            var reply = await base.SendAsync(request, cancel).ConfigureAwait(false);
+            if (rule is not { LosesReply: true }) return reply;
+            reply.Dispose();
+            throw new HttpRequestException("The test lost the reply.");
         }
         finally
         {
@@ -87,9 +94,10 @@ public sealed class TestNetwork() : DelegatingHandler(new SocketsHttpHandler())
         }
     }
 
-    private Rule Add(Func<string, bool> matches, Func<Task, CancellationToken, Task<HttpResponseMessage?>> apply)
+    private Rule Add(
+        Func<string, bool> matches, Func<Task, CancellationToken, Task<HttpResponseMessage?>> apply, bool losesReply = false)
     {
-        var rule = new Rule(rules, matches, apply);
+        var rule = new Rule(rules, matches, apply) { LosesReply = losesReply };
         lock (rules) rules.Add(rule);
         return rule;
     }
@@ -98,6 +106,8 @@ public sealed class TestNetwork() : DelegatingHandler(new SocketsHttpHandler())
         List<Rule> Rules, Func<string, bool> Matches, Func<Task, CancellationToken, Task<HttpResponseMessage?>> Apply)
         : IDisposable
     {
+        public bool LosesReply { get; init; }
+
         public TaskCompletionSource Released { get; } = new();
 
         public void Dispose()

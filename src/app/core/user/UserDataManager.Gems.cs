@@ -5,7 +5,9 @@ namespace Quillnest.Core;
 public sealed partial class UserDataManager
 {
     private const double BalanceWaitSeconds = 10;
+    private const double BalanceRetrySeconds = 5;
 
+    private Routine? balanceRecheck;
     private TaskCompletionSource balanceWaitsAbandoned = new();
 
     /// <summary>The local copy of the balance. It is replaced with the user; see <see cref="OnLogin"/>.</summary>
@@ -67,10 +69,28 @@ public sealed partial class UserDataManager
         CheckUserCurrencyForPurchase(optionData.CostType, optionData.CostAmount);
 
     /// <summary>
+    /// Takes the stored balance as soon as it can be read. The app cannot work it out: a request that seemed to fail may have
+    /// been charged, and then its repetition is free.
+    /// </summary>
+    internal void RecheckBalance()
+    {
+        balanceRecheck?.Stop();
+        balanceRecheck = StartRoutine(async routine =>
+        {
+            Task<Snapshot> read;
+            while (!await (read = Db.Get(UserPath)).Succeeds()) await WaitRealtime(BalanceRetrySeconds, routine);
+            routine.ThrowIfCancellationRequested();
+            if (StoredBalance(await read) is { } stored && stored != ZentraGems.Count) CheckCurrency(stored);
+            AbandonBalanceWaits();
+        });
+    }
+
+    /// <summary>
     /// For whoever is about to change the local balance, which a running wait would change a second time or put back.
     /// </summary>
     internal void AbandonBalanceWaits()
     {
+        balanceRecheck?.Stop();
         var running = balanceWaitsAbandoned;
         balanceWaitsAbandoned = new();
         running.SetResult();
