@@ -20,6 +20,9 @@ public sealed class Screen
         Collect(window, Matrix.Identity, new Rect(window.ClientSize), 1);
     }
 
+    /// <summary>Everything that is drawn, covered or not, in drawing order.</summary>
+    public IReadOnlyList<Drawn> Drawing => drawn;
+
     /// <summary>The labels of everything in sight, in drawing order.</summary>
     public IEnumerable<string> Texts =>
         InSight(element => LabelOf(element) is { Length: > 0 }).Select(item => LabelOf(item.Element)!);

@@ -4,6 +4,7 @@ using Avalonia.Headless;
 using Avalonia.Input;
 using Avalonia.Layout;
 using Avalonia.Media;
+using Avalonia.Rendering.Composition;
 using Avalonia.Threading;
 using Avalonia.VisualTree;
 using Quillnest.Platform.Engine;
@@ -16,6 +17,13 @@ namespace Quillnest.Tests.Support;
 public sealed partial class TestApp
 {
     public Screen Screen => new(Window);
+
+    /// <summary>The screen, with the window's hit testing brought up to date.</summary>
+    public Screen DrawnScreen()
+    {
+        Draw();
+        return Screen;
+    }
 
     public bool Sees(string label) => Screen.Find(Labelled(label)).Count > 0;
 
@@ -57,7 +65,7 @@ public sealed partial class TestApp
     }
 
     /// <summary>Taps a point given in stage units from the top left, whatever lies there.</summary>
-    public Task TapAt(double x, double y) => Click(ToWindow(x, y));
+    public Task TapAt(double x, double y, int times = 1) => Click(ToWindow(x, y), times);
 
     /// <summary>Taps the labelled element twice within one frame.</summary>
     public async Task DoubleTap(string label) => await Click(await Locate(Labelled(label), $"\"{label}\"", 0), times: 2);
@@ -67,6 +75,12 @@ public sealed partial class TestApp
     {
         await Tap(element => element is TextBox box && (Screen.LabelOf(box) == label || box.PlaceholderText == label),
             $"the field \"{label}\"", 0);
+        await ReplaceText(text);
+    }
+
+    /// <summary>Replaces the text of the field that has the focus.</summary>
+    public async Task ReplaceText(string text)
+    {
         await Press(PhysicalKey.A, RawInputModifiers.Control);
         await Press(PhysicalKey.Backspace);
         Window.KeyTextInput(text);
@@ -133,10 +147,17 @@ public sealed partial class TestApp
     private static Func<Control, bool> Labelled(string label) => element => Screen.LabelOf(element)?.Trim() == label;
 
     /// <summary>Hit testing works on what was last drawn.</summary>
-    private static void Draw()
+    private void Draw()
     {
+        // One tick may draw only an earlier batch of changes, since the next is held back until that one is through.
         Dispatcher.UIThread.RunJobs();
-        AvaloniaHeadlessPlatform.ForceRenderTimerTick();
+        var batch = ElementComposition.GetElementVisual(Window)?.Compositor.RequestCompositionBatchCommitAsync();
+        while (batch is { Rendered.IsCompleted: false })
+        {
+            Dispatcher.UIThread.RunJobs();
+            AvaloniaHeadlessPlatform.ForceRenderTimerTick();
+        }
+
         Dispatcher.UIThread.RunJobs();
     }
 

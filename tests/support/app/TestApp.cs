@@ -46,6 +46,8 @@ public sealed partial class TestApp : IAsyncDisposable
 
     public bool TestBuild { get; set; }
 
+    public Avalonia.Size WindowSize { get; set; } = new(540, 1040);
+
     public bool IsRunning => run is { Ended.IsCompleted: false };
 
     public Window Window => run!.Window;
@@ -70,7 +72,7 @@ public sealed partial class TestApp : IAsyncDisposable
         var settings = new AppSettings { DataDirectory = DataDirectory, TestBuild = TestBuild };
         var cloud = new CloudClient(backend ?? Task.FromResult(Backend.BaseAddress), DataDirectory, Network, Time);
         run = new AppRun(settings, cloud, Time, Audio, OpenedUrls.Add);
-        (Window.Width, Window.Height) = (540, 1040);
+        (Window.Width, Window.Height) = WindowSize;
     }
 
     /// <summary>Launches and goes through the start-up to the main menu.</summary>
@@ -143,6 +145,18 @@ public sealed partial class TestApp : IAsyncDisposable
     {
         await Pump(condition, what);
         await Settle();
+    }
+
+    /// <summary>Like <see cref="Hear"/>, for what also needs time to pass before it shows.</summary>
+    public async Task UntilHeard(Func<bool> condition, string what)
+    {
+        var started = Stopwatch.GetTimestamp();
+        while (!condition())
+        {
+            if (Stopwatch.GetElapsedTime(started) > Patience) throw Failure(what);
+            await Task.Delay(10);
+            await Frame(FrameSeconds);
+        }
     }
 
     /// <summary>Waits, with the clock standing still, until every request that is not held has been answered.</summary>
