@@ -50,5 +50,6 @@ public sealed class NewsTests : AppTest
 
     private static Task Publish(TestApp app, string title, int sortIndex, string field, object value) =>
         app.Backend.PutAsync(
-            $"News/n{sortIndex}", new() { ["Title"] = title, ["SortIndex"] = sortIndex, ["IsPublished"] = true, [field] = value });
+            $"News/n{sortIndex}",
+            new() { ["Title"] = title, ["SortIndex"] = sortIndex, ["IsPublished"] = true, [field] = value });
 }
