@@ -146,7 +146,7 @@ public sealed class EpisodeTests : AppTest
         Assert.False(app.Button("Ana Menüye Dön").IsEffectivelyEnabled);
 
         await app.Advance(1.5);
-        await app.Tap("Bizi Değerlendir");
+        await app.Tap("Bizi değerlendir");
         Assert.Single(app.OpenedUrls);
 
         await app.EarnTenGems(Gems.StoreAdButton);
