@@ -1,4 +1,5 @@
 using Avalonia.Automation;
+using Avalonia.Input;
 
 namespace Quillnest.LibrarySystem;
 
@@ -44,7 +45,11 @@ public abstract class ChapterRow : Component
     /// <summary>Shows these of the view's actions, and no others.</summary>
     protected void Offer(params ReadOnlySpan<Control> offered)
     {
+        var heldKeyboard = View.Actions.Children.Any(action => action.Classes.Contains(":focus-visible"));
         foreach (var action in View.Actions.Children) action.IsVisible = offered.Contains(action);
+
+        // The focus would go with the hidden button, and Tab start again at the top of the page.
+        if (heldKeyboard && offered is [var first, ..]) first.Focus(NavigationMethod.Tab);
     }
 
     protected void Emphasise(bool active) => View.ChapterNameTmp.Classes.Set("muted", !active);

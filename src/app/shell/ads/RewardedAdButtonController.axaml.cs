@@ -29,9 +29,9 @@ public sealed partial class RewardedAdButtonController : Component
 
     public void Toggle(bool enabled)
     {
-        (offering, Opacity) = (enabled, enabled ? 1 : DimmedOpacity);
+        (offering, Opacity) = (enabled, enabled || IsLabelled ? 1 : DimmedOpacity);
 
-        // The accent's dark lettering would vanish when dimmed on a dark page.
+        // A label must stay readable, so the wide button only loses its colour.
         labelledButton.Classes.Set("primary", enabled);
     }
 
