@@ -39,4 +39,7 @@ public enum PaletteRole
 
     /// <summary>Laid thinly over a hovered or pressed control.</summary>
     Hover,
+
+    /// <summary>Beside the stage, in a window of another shape.</summary>
+    Surround,
 }
