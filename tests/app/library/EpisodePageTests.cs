@@ -1,10 +1,11 @@
 using System.Net;
+using Avalonia.Input;
+using Fields = System.Collections.Generic.Dictionary<string, object?>;
 using Quillnest.Core;
 using Quillnest.LibrarySystem;
 using Quillnest.Platform.Engine;
 using Quillnest.StorySystem;
 using Quillnest.Tests.Support;
-using Fields = System.Collections.Generic.Dictionary<string, object?>;
 
 namespace Quillnest.Tests.Library;
 
@@ -76,6 +77,17 @@ public sealed class EpisodePageTests : StoryPageTest
         using (app.Network.Fail("Characters")) await OpenPage(app);
         await app.Tap("İndir");
         Assert.Equal("Oyna", Offers());
+    });
+
+    [Fact]
+    public Task The_keyboard_focus_passes_from_download_to_play() => Run(async app =>
+    {
+        await Start(app, "f");
+        using (app.Network.Fail("Characters")) await OpenPage(app);
+        app.Button("İndir").Focus(NavigationMethod.Tab);
+        await app.Press(PhysicalKey.Enter);
+        await app.Until(() => Offers() == "Oyna");
+        Assert.True(app.Button("Oyna").IsFocused);
     });
 
     [Fact]
