@@ -1,4 +1,5 @@
 using Avalonia.Controls;
+using Avalonia.Input;
 using Avalonia.Layout;
 using Quillnest.Platform.Engine;
 using Quillnest.Platform.Ui;
@@ -45,6 +46,25 @@ public sealed class ScrollingTests : AppTest
 
         Assert.InRange(furthest, -400, -150);
         Assert.Equal((0, 1), (Math.Round(view.Offset, 2), view.NormalizedPosition));
+    });
+
+    [Fact]
+    public Task Tab_walks_down_a_recycling_list_and_back_up() => Run(async app =>
+    {
+        await app.Start();
+        var list = new RecyclingList { TotalCount = 20 };
+        list.UseCells(() => new Button { Height = 300 }, (cell, index) => cell.Content = index);
+        await app.Show(list);
+        list.Cells.First().Focus(NavigationMethod.Tab);
+
+        object? FocusedRow() => list.Cells.OfType<Button>().SingleOrDefault(cell => cell.IsFocused)?.Content;
+        Assert.Equal(0, FocusedRow());
+
+        for (var row = 0; row < 12; row++) await app.Press(PhysicalKey.Tab);
+        Assert.Equal(12, FocusedRow());
+
+        for (var row = 0; row < 12; row++) await app.Press(PhysicalKey.Tab, RawInputModifiers.Shift);
+        Assert.Equal(0, FocusedRow());
     });
 
     [Fact]

@@ -86,8 +86,9 @@ public class RecyclingList : Scroller
 
     public override void JumpTo(double offset)
     {
-        // Walking there would fill every row on the way, and the estimate would miss the very top.
-        if (AverageHeight > 0 && (offset <= 0 || Math.Abs(offset - Offset) > 2 * view.Height))
+        // Walking there would fill every row on the way, and the estimate would miss the very top. With the first row
+        // in view nothing is estimated, and a refill would take the focus from its cell.
+        if (AverageHeight > 0 && ((offset <= 0 && FirstIndex > 0) || Math.Abs(offset - Offset) > 2 * view.Height))
             Refill((int)(offset / AverageHeight));
         else base.JumpTo(offset);
     }
