@@ -74,8 +74,7 @@ public sealed class TransactionManager : Manager<TransactionManager>
             return false;
         }
 
-        var read = Db.Get(path);
-        var stored = await read.Succeeds() ? UserDataManager.StoredBalance(await read, kind) : null;
+        var stored = await Db.Get(path).OrNull() is { } user ? UserDataManager.StoredBalance(user, kind) : null;
         if (Users.UserPath == path) Users.CheckCurrency(stored ?? Users.ZentraGems.Count + amount);
         if (stored is null) Users.RecheckBalance();
         return true;

@@ -2,7 +2,7 @@ using Quillnest.Platform.Engine;
 
 namespace Quillnest.Platform.Cloud;
 
-/// <summary>For callers that only need to know whether a request went through.</summary>
+/// <summary>For callers that treat every failure of a request alike.</summary>
 public static class CloudTasks
 {
     /// <summary>False, with a log line, when the request was refused or got no answer.</summary>
@@ -19,4 +19,8 @@ public static class CloudTasks
             return false;
         }
     }
+
+    /// <summary>The answer; or null, with a log line, when the request was refused or got none.</summary>
+    public static async Task<T?> OrNull<T>(this Task<T> request) where T : class? =>
+        await request.Succeeds() ? await request : null;
 }

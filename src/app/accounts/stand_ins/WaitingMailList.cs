@@ -21,8 +21,7 @@ public sealed class WaitingMailList : Component
         StopAllRoutines();
         StartRoutine(async routine =>
         {
-            var request = Services.Cloud.Mail.Waiting();
-            var mails = await request.Succeeds() ? await request : [];
+            var mails = await Services.Cloud.Mail.Waiting().OrNull() ?? [];
             routine.ThrowIfCancellationRequested();
             rows.Children.Clear();
             rows.Children.AddRange(mails.Reverse().DistinctBy(mail => (mail.Action, mail.To)).Select(RowFor));

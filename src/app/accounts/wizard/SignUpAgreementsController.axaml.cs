@@ -20,12 +20,11 @@ public sealed partial class SignUpAgreementsController : Component
         looks.ShowOnly(loading);
         StartRoutine(async routine =>
         {
-            var download = Services.Cloud.Web.Download($"{Routes.Files}legal/{name}.txt");
-            var loaded = await download.Succeeds();
+            var file = await Services.Cloud.Web.Download($"{Routes.Files}legal/{name}.txt").OrNull();
             routine.ThrowIfCancellationRequested();
-            looks.ShowOnly(loaded ? page : failure);
-            if (!loaded) return;
-            var parts = Encoding.UTF8.GetString(await download).ReplaceLineEndings("\n").Split("\n\n", 2);
+            looks.ShowOnly(file is null ? failure : page);
+            if (file is null) return;
+            var parts = Encoding.UTF8.GetString(file).ReplaceLineEndings("\n").Split("\n\n", 2);
             (header.Title, body.Text) = (parts[0], parts[^1]);
             page.JumpTo(0);
         });

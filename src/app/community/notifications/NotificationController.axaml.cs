@@ -53,10 +53,9 @@ public sealed partial class NotificationController : Component
         SoundController.Click();
         AnalyticsManager.SendAFNotificationEvent(Entry.NotificationType);
         if (string.IsNullOrEmpty(Entry.PostId)) return;
-        var read = CloudServicesManager.Db.Get(ForumPaths.Post(Entry.PostId));
-        if (await WhileAlive(read.Succeeds()) && await read is { Exists: true } post)
+        if (await WhileAlive(ForumManager.Instance.GetForumPostAsync(Entry.PostId).OrNull()) is { } post)
         {
-            await NavigationController.Instance.OpenForumPost(new ForumPostData(post.Fields, post.Id));
+            await NavigationController.Instance.OpenForumPost(post);
         }
     }
 }

@@ -40,8 +40,8 @@ public sealed class NotificationManager : Manager<NotificationManager>
     public async Task GetNotifications()
     {
         var path = ListPath;
-        var read = CloudServicesManager.Db.Get(path);
-        if (await read.Succeeds() && path == ListPath) StoreNotifications((await read).Fields.List(ListField, FieldValue.ToMap));
+        if (await CloudServicesManager.Db.Get(path).OrNull() is not { } stored || path != ListPath) return;
+        StoreNotifications(stored.Fields.List(ListField, FieldValue.ToMap));
     }
 
     public async Task<bool> RemoveNotification(string? notificationId)

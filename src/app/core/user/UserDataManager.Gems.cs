@@ -59,11 +59,8 @@ public sealed partial class UserDataManager
         }
     }
 
-    public async Task<bool> CheckUserCurrencyForPurchase(Currency.ZentraCurrencyType currencyType, int price)
-    {
-        var read = Db.Get(UserPath);
-        return await read.Succeeds() && StoredBalance(await read, currencyType) >= price;
-    }
+    public async Task<bool> CheckUserCurrencyForPurchase(Currency.ZentraCurrencyType currencyType, int price) =>
+        await Db.Get(UserPath).OrNull() is { } user && StoredBalance(user, currencyType) >= price;
 
     public Task<bool> CheckCurrencyCountForPurchase(DialogueOption optionData) =>
         CheckUserCurrencyForPurchase(optionData.CostType, optionData.CostAmount);
@@ -77,10 +74,10 @@ public sealed partial class UserDataManager
         balanceRecheck?.Stop();
         balanceRecheck = StartRoutine(async routine =>
         {
-            Task<Snapshot> read;
-            while (!await (read = Db.Get(UserPath)).Succeeds()) await WaitRealtime(BalanceRetrySeconds, routine);
+            Snapshot? user;
+            while ((user = await Db.Get(UserPath).OrNull()) is null) await WaitRealtime(BalanceRetrySeconds, routine);
             routine.ThrowIfCancellationRequested();
-            if (StoredBalance(await read) is { } stored && stored != ZentraGems.Count) CheckCurrency(stored);
+            if (StoredBalance(user) is { } stored && stored != ZentraGems.Count) CheckCurrency(stored);
             AbandonBalanceWaits();
         });
     }

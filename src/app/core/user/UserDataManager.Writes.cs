@@ -67,6 +67,6 @@ public sealed partial class UserDataManager
     private async Task<bool> Like(string function, string storyId)
     {
         var call = CloudServicesManager.Functions.Call(function, new() { ["storyId"] = storyId, ["userId"] = CurrentUser.Uid });
-        return await call.Succeeds() && (await call).FlagOrFalse("status");
+        return await call.OrNull() is { } reply && reply.FlagOrFalse("status");
     }
 }

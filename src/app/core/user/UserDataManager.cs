@@ -142,11 +142,8 @@ public sealed partial class UserDataManager : Manager<UserDataManager>
         return user;
     }
 
-    private static async Task<List<string>?> LikedIds(string progressCollection)
-    {
-        var query = Db.From(progressCollection).Where("IsLiked", true).Get();
-        return await query.Succeeds() ? (await query).ConvertAll(document => document.Id) : null;
-    }
+    private static async Task<List<string>?> LikedIds(string progressCollection) =>
+        (await Db.From(progressCollection).Where("IsLiked", true).Get().OrNull())?.ConvertAll(document => document.Id);
 
     private static void RefreshTopBar()
     {

@@ -18,8 +18,7 @@ public sealed partial class ContinueReadingWidgetController : Component, ILibrar
 
     private async Task GetLastReadStoryData(string storyId)
     {
-        var request = CloudServicesManager.Db.Get(Paths.Story(storyId));
-        if (await WhileAlive(request.Succeeds()) && await request is { Exists: true } document
+        if (await WhileAlive(CloudServicesManager.Db.Get(Paths.Story(storyId)).OrNull()) is { Exists: true } document
             && BackendManager.ToStories([document]) is [var story])
         {
             SetWidgetData(story);

@@ -15,9 +15,7 @@ public sealed class StoryPages
     /// <returns>False when the request failed.</returns>
     public async Task<bool> LoadNext(Query query)
     {
-        var request = query.StartAfter(cursor).Limit(PageSize).Get();
-        if (!await request.Succeeds()) return false;
-        var documents = await request;
+        if (await query.StartAfter(cursor).Limit(PageSize).Get().OrNull() is not { } documents) return false;
         HasMore = documents.Count == PageSize;
 
         // Building the records converts their timestamps in place, and the cursor needs them as stored.

@@ -46,8 +46,7 @@ public sealed class PostLikes
 
     private async Task Read(string path)
     {
-        var read = CloudServicesManager.Db.Get(path);
-        if (await read.Succeeds() && (await read).Exists) liked.Add(path);
+        if (await CloudServicesManager.Db.Get(path).OrNull() is { Exists: true }) liked.Add(path);
         checks.Remove(path);
     }
 }

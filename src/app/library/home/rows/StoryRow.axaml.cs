@@ -41,9 +41,9 @@ public abstract partial class StoryRow : Component, ILibraryCategoryHandler
     {
         var request = Filter(CloudServicesManager.Db.From(Paths.Stories).Where("isPublished", true))
             .OrderBy("priority").OrderBy("viewCount", descending: true).Limit(StoryCount).Get();
-        var succeeded = await WhileAlive(request.Succeeds());
-        (skeleton.IsVisible, failure.IsVisible) = (false, !succeeded);
-        if (succeeded) await Populate(BackendManager.ToStories(await request));
+        var stories = await WhileAlive(request.OrNull());
+        (skeleton.IsVisible, failure.IsVisible) = (false, stories is null);
+        if (stories is not null) await Populate(BackendManager.ToStories(stories));
         else if (FailureMessage is { } message) Log.Error(message);
     }
 
