@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using Quillnest.Platform.Device;
 
 namespace Quillnest.Core;
 
@@ -72,24 +73,15 @@ public static class FileCacheManager
         }
     }
 
-    // Only a whole file ever gets the final name, so a killed run cannot leave one that looks complete.
     private static void Store(string path, byte[] bytes)
     {
-        var draft = $"{path}.{Path.GetRandomFileName()}";
         try
         {
-            using (var file = File.Create(draft))
-            {
-                file.Write(bytes);
-                file.Flush(flushToDisk: true);
-            }
-
-            File.Move(draft, path, overwrite: true);
+            AtomicFile.Replace(path, bytes);
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Could not keep a downloaded file: {error.Message}");
-            if (File.Exists(draft)) File.Delete(draft);
         }
     }
 }

@@ -75,15 +75,7 @@ public sealed class FilePreferences : IPreferences
     {
         try
         {
-            // Renaming replaces the file in one step, so a kill leaves the old or the new one.
-            var temporary = path + ".new";
-            using (var file = File.Create(temporary))
-            {
-                file.Write(Encoding.UTF8.GetBytes(json));
-                file.Flush(flushToDisk: true);
-            }
-
-            File.Move(temporary, path, overwrite: true);
+            AtomicFile.Replace(path, Encoding.UTF8.GetBytes(json));
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Quillnest.Platform.Device;
 using Quillnest.Platform.Engine;
 using Quillnest.Protocol;
 
@@ -22,7 +23,7 @@ internal sealed class AdCap(string path, RemoteConfig config, TimeProvider time)
         var fields = new Dictionary<string, object?> { ["openedAt"] = Current.OpenedAt, ["watched"] = Current.Watched };
         try
         {
-            PrivateFile.Replace(path, ValueCodec.Encode(fields));
+            AtomicFile.Replace(path, ValueCodec.Encode(fields), ownerOnly: true);
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {

@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using Quillnest.Platform.Device;
 using Quillnest.Platform.Engine;
 using Quillnest.Protocol;
 
@@ -32,8 +33,14 @@ internal sealed class SessionFile(string dataFolder, string? server)
 
     public void Save(SessionReply? session)
     {
-        if (session is null) File.Delete(path);
-        else PrivateFile.Replace(path, JsonSerializer.SerializeToUtf8Bytes(session, ProtocolJson.Default.SessionReply));
+        if (session is null)
+        {
+            File.Delete(path);
+            return;
+        }
+
+        var json = JsonSerializer.SerializeToUtf8Bytes(session, ProtocolJson.Default.SessionReply);
+        AtomicFile.Replace(path, json, ownerOnly: true);
     }
 
     private static string ShortHash(string text) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text)), 0, 6);

@@ -1,4 +1,5 @@
 using System.Text;
+using Quillnest.Platform.Device;
 
 namespace Quillnest.Platform.Cloud;
 
@@ -14,7 +15,7 @@ internal sealed class DeviceIds(string dataFolder)
         var path = Path.Combine(dataFolder, name);
         if (File.Exists(path) && Guid.TryParse(File.ReadAllText(path), out var id)) return id;
         id = Guid.NewGuid();
-        PrivateFile.Replace(path, Encoding.ASCII.GetBytes(id.ToString()));
+        AtomicFile.Replace(path, Encoding.ASCII.GetBytes(id.ToString()), ownerOnly: true);
         return id;
     }
 }
