@@ -25,7 +25,7 @@ public sealed partial class AuthenticationManager
         catch (CloudException error)
         {
             Log.Error("CheckIfUsernameExists encountered an error: " + error.Message);
-            AccountPrompts.Failure(Usernames.NotChecked);
+            Prompts.Failure(Usernames.NotChecked);
             return null;
         }
 
@@ -64,7 +64,7 @@ public sealed partial class AuthenticationManager
     {
         if (!await SwitchAccount(new Credential(ProviderIds.Password, email, password), LoginType.Email))
         {
-            AccountPrompts.Refusal("Giriş başarısız.");
+            Prompts.Failure("Giriş başarısız.", "Bilgi");
             return false;
         }
 
@@ -87,7 +87,7 @@ public sealed partial class AuthenticationManager
 
         var loaded = await Users.UpdateUserDataFromServerAsync();
         if (loaded) shouldCompleteRegistration = false;
-        else AccountPrompts.Failure();
+        else Prompts.Failure();
         RefreshProfilePage();
         CheckRegistrationCompletion();
         return loaded;
@@ -106,8 +106,8 @@ public sealed partial class AuthenticationManager
         catch (CloudException error)
         {
             Log.Error("Error sending password reset email: " + error.Message);
-            AccountPrompts.Failure(
-                error.Code == ErrorCodes.NotFound ? "Bu adresle kayıtlı bir hesap yok." : AccountPrompts.Explain(error));
+            Prompts.Failure(
+                error.Code == ErrorCodes.NotFound ? "Bu adresle kayıtlı bir hesap yok." : AccountErrors.Explain(error));
             return false;
         }
     }
@@ -135,7 +135,7 @@ public sealed partial class AuthenticationManager
     private static bool Failed(string logPrefix, CloudException error)
     {
         Log.Error(logPrefix + error.Message);
-        AccountPrompts.Failure(AccountPrompts.Explain(error));
+        Prompts.Failure(AccountErrors.Explain(error));
         return false;
     }
 
@@ -155,7 +155,7 @@ public sealed partial class AuthenticationManager
         catch (CloudException error)
         {
             Log.Error("FetchSignInMethodsForEmailAsync encountered an error: " + error.Message);
-            AccountPrompts.Failure(AccountPrompts.Explain(error, "E-posta adresin kontrol edilemedi. Lütfen tekrar dene."));
+            Prompts.Failure(AccountErrors.Explain(error, "E-posta adresin kontrol edilemedi. Lütfen tekrar dene."));
             return null;
         }
     }

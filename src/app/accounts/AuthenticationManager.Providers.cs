@@ -22,7 +22,7 @@ public sealed partial class AuthenticationManager
 
     public async Task<Credential?> GetFacebookCredential() => GetFacebookCredentialCallback(await Authorize(
         Services.Cloud.Facebook.Authorize(["public_profile", EmailPermission]),
-        () => AccountPrompts.Refusal("Login operation was canceled.", "Information")));
+        () => Prompts.Failure("Login operation was canceled.", "Information")));
 
     public async Task<Credential?> GetAppleCredential()
     {
@@ -51,7 +51,7 @@ public sealed partial class AuthenticationManager
     private static string GenerateSHA256NonceFromRawNonce(string rawNonce) =>
         Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(rawNonce)));
 
-    private static void PromptCancelled() => AccountPrompts.Refusal("Giriş işlemin iptal edildi.");
+    private static void PromptCancelled() => Prompts.Failure("Giriş işlemin iptal edildi.", "Bilgi");
 
     private static async Task<SocialGrant?> Authorize(Task<SocialGrant?> login, Action promptCancelled)
     {
@@ -82,7 +82,7 @@ public sealed partial class AuthenticationManager
         // An account whose registration broke off after the link is kept: linking it again finishes that.
         if (!Users.CurrentUser.Anonymous && !await LogOutUser())
         {
-            AccountPrompts.Failure();
+            Prompts.Failure();
             return false;
         }
 
@@ -98,7 +98,7 @@ public sealed partial class AuthenticationManager
         catch (CloudException error) when (error.Code == ErrorCodes.EmailInUse && loginType == LoginType.Facebook)
         {
             Log.Error(RegistrationError + "Email already in use by another account.");
-            AccountPrompts.Refusal("This Facebook email is already associated with a different sign-in provider.", "Information");
+            Prompts.Failure("This Facebook email is already associated with a different sign-in provider.", "Information");
             RaiseExitAuth();
             return false;
         }
@@ -125,7 +125,7 @@ public sealed partial class AuthenticationManager
     {
         var signedIn = await SwitchAccount(credential, loginType);
         if (signedIn) RefreshProfilePage();
-        else AccountPrompts.Failure();
+        else Prompts.Failure();
         return signedIn;
     }
 }

@@ -184,7 +184,7 @@ public sealed partial class AuthenticationManager : Manager<AuthenticationManage
         // An open wizard would go on to write into the guest's account.
         Scenes.Find<ProfileController>()?.ExitAuth();
         Scenes.Find<SettingsController>()?.SetupSettingsPanel();
-        AccountPrompts.Refusal("Oturumun kapandı. Kaldığın yerden devam etmek için profilinden yeniden giriş yap.");
+        Prompts.Failure("Oturumun kapandı. Kaldığın yerden devam etmek için profilinden yeniden giriş yap.", "Bilgi");
     }
 
     private static void RefreshProfilePage() => Scenes.Find<ProfileController>()?.PopulateProfileWithUser(Users.CurrentUser);

@@ -82,19 +82,8 @@ public sealed class TransactionManager : Manager<TransactionManager>
 
     private static void ReportPurchase(bool affordable, bool bought)
     {
-        var prompt = PromptController.Instance;
-        if (bought)
-        {
-            prompt.PromptSingleButton("Tebrikler! Yeni günlük kapağın kütüphanene eklendi.", "Bilgi", PromptType.Positive);
-        }
-        else if (affordable)
-        {
-            prompt.PromptSingleButton("Satın alma işlemi başarısız oldu. Lütfen tekrar dene.", "Hata", PromptType.Negative);
-        }
-        else
-        {
-            prompt.PromptDoubleButton("Hesabında bu işlem için yeterli Elmas bulunmuyor.", "Uyarı", PromptType.Warning,
-                NavigationController.Instance.LoadStoreScene, confirmText: "Mağazaya Git", cancelText: "Vazgeç");
-        }
+        if (bought) Prompts.Success("Tebrikler! Yeni günlük kapağın kütüphanene eklendi.");
+        else if (affordable) Prompts.Failure("Satın alma işlemi başarısız oldu. Lütfen tekrar dene.");
+        else Prompts.NotEnoughGems(NavigationController.Instance.LoadStoreScene);
     }
 }

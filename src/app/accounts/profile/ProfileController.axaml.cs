@@ -125,7 +125,7 @@ public sealed partial class ProfileController : Component
     private async Task SaveAvatar(AvatarData avatar)
     {
         if (await WhileAlive(UserDataManager.Instance.ChangeUserDetails(new(avatar)))) return;
-        AccountPrompts.Failure("Avatarın kaydedilemedi. Lütfen tekrar dene.");
+        Prompts.Failure("Avatarın kaydedilemedi. Lütfen tekrar dene.");
         PopulateProfileWithUser(CurrentUser);
     }
 }

@@ -102,7 +102,7 @@ public sealed partial class SettingsController : Component
         if (Settings.RemoteChangesWaiting) SaveRemoteSettingChanges();
         if (!await accounts.LogOutUser())
         {
-            AccountPrompts.Failure();
+            Prompts.Failure();
             return;
         }
 

@@ -84,7 +84,7 @@ public sealed partial class AuthEmail : Component
     {
         if (!await WhileAlive(Accounts.ForgotPassword(Email))) return;
         Profile.ExitAuth();
-        AccountPrompts.Success("Yeni şifreni belirlemen için adresine bir ileti gönderdik.", "İleti Yolda");
+        Prompts.Success("Yeni şifreni belirlemen için adresine bir ileti gönderdik.", "İleti Yolda");
     }
 
     private async Task RegisterWithEmail()

@@ -44,12 +44,12 @@ public sealed partial class MailViewer : Component
         }
         catch (CloudException error)
         {
-            warning.Show(AccountPrompts.Explain(error));
+            warning.Show(AccountErrors.Explain(error));
             return false;
         }
 
         Close();
-        AccountPrompts.Success(confirmationText, "İşlem Tamam");
+        Prompts.Success(confirmationText, "İşlem Tamam");
         return true;
     }
 

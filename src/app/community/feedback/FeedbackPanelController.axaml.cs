@@ -97,7 +97,6 @@ public sealed partial class FeedbackPanelController : Component
         }
 
         (feedbackInputField.Text, IsVisible) = ("", false);
-        PromptController.Instance.PromptSingleButton(
-            "Görüş ve yorumların bizim için çok değerli. Geri bildirimin için teşekkür ederiz. ", "Bilgi", PromptType.Positive);
+        Prompts.Success("Görüş ve yorumların bizim için çok değerli. Geri bildirimin için teşekkür ederiz. ");
     }
 }

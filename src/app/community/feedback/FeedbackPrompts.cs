@@ -3,8 +3,7 @@ namespace Quillnest.Community;
 /// <summary>What a reader is told after sending feedback or reporting something.</summary>
 internal static class FeedbackPrompts
 {
-    public static void NotSent() => PromptController.Instance.PromptSingleButton(
-        "Geri bildirimin gönderilemedi, lütfen tekrar dene.", "Hata", PromptType.Negative);
+    public static void NotSent() => Prompts.Failure("Geri bildirimin gönderilemedi, lütfen tekrar dene.");
 
     public static void ThankForReport() => PromptController.Instance.PromptSingleButton(
         "Geri bildirimin bize ulaştı ve en kısa sürede değerlendireceğiz. Anlayışın için teşekkürler.", "Bilgi",

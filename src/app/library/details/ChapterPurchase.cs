@@ -9,16 +9,15 @@ public static class ChapterPurchase
     {
         if (UserDataManager.Instance.ZentraGems.Count < price)
         {
-            PromptController.Instance.PromptDoubleButton(
-                "Mağazadan elmas satın alarak veya reklam izleyerek devam edebilirsin.", "Elmas Yetersiz", PromptType.Warning,
-                NavigationController.Instance.LoadStoreScene, confirmText: "Mağazaya Git", cancelText: "İptal");
+            Prompts.NotEnoughGems(
+                NavigationController.Instance.LoadStoreScene,
+                "Mağazadan elmas satın alarak veya reklam izleyerek devam edebilirsin.", "Elmas Yetersiz", cancelText: "İptal");
             return false;
         }
 
         if (!await charge())
         {
-            PromptController.Instance.PromptSingleButton(
-                "Bir hata oluştu. Lütfen tekrar dene.", "Bir hata oluştu", PromptType.Negative);
+            Prompts.Failure("Bir hata oluştu. Lütfen tekrar dene.", "Bir hata oluştu");
             return false;
         }
 

@@ -103,8 +103,7 @@ public sealed partial class TextStoryManager : Component
         });
         if (await WhileAlive(GetUserTextStoryData(CurrentStory)) is not { } record)
         {
-            PromptController.Instance.PromptSingleButton(
-                "Hikâye açılamadı. Lütfen tekrar dene.", "Bir hata oluştu", PromptType.Negative);
+            Prompts.Failure("Hikâye açılamadı. Lütfen tekrar dene.", "Bir hata oluştu");
             NavigationController.Instance.UnloadSecondaryScene();
             return;
         }

@@ -47,8 +47,7 @@ public sealed partial class TextStoryViewController : Component
         loading.IsVisible = false;
         if (loaded is null)
         {
-            PromptController.Instance.PromptSingleButton(
-                "Bölüm açılamadı. Lütfen tekrar dene.", "Bir hata oluştu", PromptType.Negative);
+            Prompts.Failure("Bölüm açılamadı. Lütfen tekrar dene.", "Bir hata oluştu");
             return false;
         }
 

@@ -83,9 +83,7 @@ public sealed partial class OptionButton : Component
         var (price, turn) = (Price, Player.Turn);
         if (!IsAffordable)
         {
-            PromptController.Instance.PromptDoubleButton(
-                "Hesabında bu işlem için yeterli Elmas bulunmuyor.", "Uyarı", PromptType.Warning,
-                NavigationController.Instance.LoadStorePopUpScene, confirmText: "Mağazaya Git", cancelText: "Vazgeç");
+            Prompts.NotEnoughGems(NavigationController.Instance.LoadStorePopUpScene);
             return;
         }
 

@@ -160,9 +160,9 @@ public sealed partial class LineController : Singleton<LineController>
     private void GiveUp(string reason, string? lineId)
     {
         Log.Error($"Cannot play {Chapter?.ScenarioUrl} at line {lineId}: {reason}.");
-        PromptController.Instance.PromptSingleButton(
+        Prompts.Failure(
             "Bu bölüm şu anda oynatılamıyor. İlerlemen kayıtlı; daha sonra kaldığın yerden devam edebilirsin.",
-            "Bölüm Açılamadı", PromptType.Negative);
+            "Bölüm Açılamadı");
         EpisodeLoader.Instance.ReturnToMainMenu().Forget();
     }
 }

@@ -81,5 +81,5 @@ public sealed partial class UserStoryDataManager
     }
 
     private static void ReportLostConnection() =>
-        PromptController.Instance.PromptSingleButton("İnternet bağlantısı sağlanamadı.", "Uyarı", PromptType.Negative);
+        Prompts.Failure("İnternet bağlantısı sağlanamadı.", "Uyarı");
 }

@@ -96,8 +96,7 @@ public sealed partial class AdManager : Manager<AdManager>
             return;
         }
 
-        PromptController.Instance.PromptSingleButton(
-            "Ödülün hesabına eklenemedi. Bağlantını kontrol edip tekrar dene.", "Hata", PromptType.Negative);
+        Prompts.Failure("Ödülün hesabına eklenemedi. Bağlantını kontrol edip tekrar dene.");
     }
 
     private async Task<bool> CreditBehindOverlay(Reward reward)

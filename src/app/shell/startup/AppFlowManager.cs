@@ -96,7 +96,7 @@ public sealed class AppFlowManager : Manager<AppFlowManager>
         SceneController.Instance.LoadSceneByIndex(SceneController.Instance.MainMenuSceneIndex);
     }
 
-    private void PromptGeneralFailure() => PromptRetry("İşlem sırasında bir hata oluştu.", "Hata.", PromptType.Negative);
+    private void PromptGeneralFailure() => PromptRetry(Prompts.GeneralFailure, "Hata.", PromptType.Negative);
 
     private void PromptRetry(string message, string title, PromptType type) =>
         Prompt(message, title, type, InitializeDependencies, "Tekrar Dene");

@@ -94,7 +94,7 @@ public sealed partial class CreatePostViewController : Component
     {
         if (!isSuccessful)
         {
-            PromptController.Instance.PromptSingleButton(failure, "Hata", PromptType.Negative);
+            Prompts.Failure(failure);
             return;
         }
 

@@ -80,7 +80,7 @@ public sealed partial class ForumController : Singleton<ForumController>, IPostS
         ForumPostToBeDeleted = null;
         if (!deleted)
         {
-            PromptController.Instance.PromptSingleButton("Mesajın silinemedi, lütfen tekrar dene.", "Hata", PromptType.Negative);
+            Prompts.Failure("Mesajın silinemedi, lütfen tekrar dene.");
             return;
         }
 

@@ -2,20 +2,10 @@ using Quillnest.Protocol;
 
 namespace Quillnest.Accounts;
 
-/// <summary>How the account flows tell the reader what happened.</summary>
-public static class AccountPrompts
+/// <summary>The back end's refusals in the reader's words.</summary>
+public static class AccountErrors
 {
-    private const string GeneralFailure = "İşlem sırasında bir hata oluştu.";
-
-    public static void Success(string message, string title) =>
-        PromptController.Instance.PromptSingleButton(message, title, PromptType.Positive);
-
-    public static void Refusal(string message, string title = "Bilgi") =>
-        PromptController.Instance.PromptSingleButton(message, title, PromptType.Negative);
-
-    public static void Failure(string message = GeneralFailure) => Refusal(message, "Hata");
-
-    public static string Explain(CloudException error, string otherwise = GeneralFailure) => error.Code switch
+    public static string Explain(CloudException error, string otherwise = Prompts.GeneralFailure) => error.Code switch
     {
         ErrorCodes.InvalidEmail => "Bu geçerli bir e-posta adresi değil.",
         ErrorCodes.EmailInUse => "Bu e-posta adresi başka bir hesapta kullanılıyor.",
