@@ -1,4 +1,5 @@
 using Quillnest.LibrarySystem;
+using Quillnest.Protocol;
 using Quillnest.StorySystem;
 
 namespace Quillnest.Core;
@@ -9,6 +10,18 @@ namespace Quillnest.Core;
 public sealed class BackendManager : Singleton<BackendManager>
 {
     private static Database Db => CloudServicesManager.Db;
+
+    public static Query PublishedStories => Db.From(Paths.Stories).Where("isPublished", true);
+
+    /// <summary>A story's published chapters; in test mode, all of them.</summary>
+    public static Query VisibleChapters(string storyId)
+    {
+        var chapters = Db.From(Paths.Chapters(storyId));
+        return GameManager.Instance.TestMode ? chapters : chapters.Where("isPublished", true);
+    }
+
+    public static void IncrementViewCount(string storyId) =>
+        Db.Update(Paths.Story(storyId), new() { ["viewCount"] = new Increment(1) }).Succeeds().Forget();
 
     public void AddStoryToReadStories(string storyId)
     {
@@ -26,7 +39,7 @@ public sealed class BackendManager : Singleton<BackendManager>
 
         async Task Refill()
         {
-            var query = Db.From(Paths.Stories).Where("isPublished", true).Where("isFeatured", true);
+            var query = PublishedStories.Where("isFeatured", true);
             if (await Read(nameof(GetFeaturedStories), query.Get) is { } documents) SaveStories(stories, documents, onSuccess);
             else onFailure?.Invoke();
         }
@@ -66,10 +79,8 @@ public sealed class BackendManager : Singleton<BackendManager>
     /// <returns>The episodes in order; none when they cannot be read.</returns>
     public async Task<List<ChapterData>> GetStoryChapterList(string storyId)
     {
-        var query = Db.From(Paths.Chapters(storyId));
-        if (!GameManager.Instance.TestMode) query = query.Where("isPublished", true);
         var chapters = await Read(nameof(GetStoryChapterList), async () =>
-            (await query.Get()).ConvertAll(chapter => new ChapterData(chapter.Fields, chapter.Id)));
+            (await VisibleChapters(storyId).Get()).ConvertAll(chapter => new ChapterData(chapter.Fields, chapter.Id)));
         return chapters?.OrderBy(chapter => chapter.ChapterId).ToList() ?? [];
     }
 

@@ -64,8 +64,7 @@ public sealed partial class TextStoryDetailsController : ContentController
 
     private async Task GetChapters()
     {
-        var query = CloudServicesManager.Db.From(Paths.Chapters(Story.Id));
-        if (!GameManager.Instance.TestMode) query = query.Where("isPublished", true);
+        var query = BackendManager.VisibleChapters(Story.Id);
         try
         {
             var chapters = (await query.Get()).Select(chapter => new TextStoryChapterMetaData(chapter.Fields, chapter.Id));

@@ -3,7 +3,6 @@ using Avalonia.Input;
 using Avalonia.Interactivity;
 using Avalonia.Styling;
 using Material.Icons;
-using Quillnest.Protocol;
 
 namespace Quillnest.LibrarySystem;
 
@@ -60,7 +59,7 @@ public sealed partial class TextStoryViewController : Component
         SaveChapterParagraphCount(chapter, loaded.Count);
         AnalyticsManager.SendAFContentViewEvent(Story.Id, Story.Title, Story.Type.ToString(), Story.Tags.FirstOrDefault(""));
         BackendManager.Instance.AddStoryToReadStories(Story.Id);
-        IncrementViewCount();
+        BackendManager.IncrementViewCount(Story.Id);
         return true;
     }
 
@@ -131,7 +130,4 @@ public sealed partial class TextStoryViewController : Component
         var path = $"{Paths.Chapters(Story.Id)}/{chapter.Id.ToText()}";
         CloudServicesManager.Db.Update(path, new() { ["paragraphCount"] = count }).Succeeds().Forget();
     }
-
-    private void IncrementViewCount() =>
-        CloudServicesManager.Db.Update(Paths.Story(Story.Id), new() { ["viewCount"] = new Increment(1) }).Succeeds().Forget();
 }

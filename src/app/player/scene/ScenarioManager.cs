@@ -1,5 +1,4 @@
 using Quillnest.LibrarySystem;
-using Quillnest.Protocol;
 
 namespace Quillnest.StorySystem;
 
@@ -27,9 +26,6 @@ public sealed class ScenarioManager : Singleton<ScenarioManager>
         BackendManager.Instance.AddStoryToReadStories(story.StoryId);
     }
 
-    private static void IncrementViewCount(string storyId) =>
-        CloudServicesManager.Db.Update(Paths.Story(storyId), new() { ["viewCount"] = new Increment(1) }).Succeeds().Forget();
-
     private void StartEpisode(string storyId)
     {
         SetStartingLineId();
@@ -37,7 +33,7 @@ public sealed class ScenarioManager : Singleton<ScenarioManager>
         LineController.Instance.Initialize().Forget();
         AnalyticsManager.Instance.SendStartNewEpisodeEvent(storyId, currentEpisodeId);
         if (currentEpisodeId == 1) AudienceManager.Instance.SubscribeToStory(storyId);
-        IncrementViewCount(storyId);
+        BackendManager.IncrementViewCount(storyId);
     }
 
     private void SetStartingLineId()

@@ -39,7 +39,7 @@ public abstract partial class StoryRow : Component, ILibraryCategoryHandler
 
     private async Task Load()
     {
-        var request = Filter(CloudServicesManager.Db.From(Paths.Stories).Where("isPublished", true))
+        var request = Filter(BackendManager.PublishedStories)
             .OrderBy("priority").OrderBy("viewCount", descending: true).Limit(StoryCount).Get();
         var stories = await WhileAlive(request.OrNull());
         (skeleton.IsVisible, failure.IsVisible) = (false, stories is null);
