@@ -10,8 +10,6 @@ public sealed partial class UserStoryDataManager : Manager<UserStoryDataManager>
     private UserStoryData? current;
     private int loads;
 
-    public bool HasStoryUserData => current is not null;
-
     /// <summary>The progress in the story that was loaded last.</summary>
     public UserStoryData CurrentStoryUserData =>
         current ?? throw new InvalidOperationException("No story's progress has been loaded.");

@@ -18,16 +18,6 @@ public sealed partial class LikeButton : Button
         }
     }
 
-    public int? Count
-    {
-        get;
-        set
-        {
-            field = value;
-            ShowCount(value is { } count ? GeneralUtilities.ConvertNumberToShortenedString(count) : null);
-        }
-    }
-
     protected override Type StyleKeyOverride => typeof(Button);
 
     /// <summary>Shows a count that the caller has formatted; null shows none.</summary>

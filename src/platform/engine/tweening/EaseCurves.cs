@@ -9,12 +9,10 @@ internal static class EaseCurves
     {
         Ease.InQuad => t * t,
         Ease.OutQuad or Ease.OutFlash => t * (2 - t),
-        Ease.InOutQuad or Ease.InOutFlash => t < 0.5 ? 2 * t * t : 1 - (2 * (1 - t) * (1 - t)),
+        Ease.InOutFlash => t < 0.5 ? 2 * t * t : 1 - (2 * (1 - t) * (1 - t)),
         Ease.InCubic => t * t * t,
         Ease.OutCubic => 1 - Math.Pow(1 - t, 3),
-        Ease.InOutCubic => t < 0.5 ? 4 * t * t * t : 1 - (4 * Math.Pow(1 - t, 3)),
         Ease.OutSine => Math.Sin(Math.PI * t / 2),
-        Ease.InOutSine => (1 - Math.Cos(Math.PI * t)) / 2,
         Ease.OutBack => 1 + ((Overshoot + 1) * Math.Pow(t - 1, 3)) + (Overshoot * Math.Pow(t - 1, 2)),
         _ => t,
     };
