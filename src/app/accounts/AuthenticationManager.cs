@@ -38,7 +38,7 @@ public sealed partial class AuthenticationManager : Manager<AuthenticationManage
 
     public event RegistrationStatusCheckHandler? OnRegistrationStatusCheck;
 
-    public AuthClient Auth => CloudServicesManager.App.Auth;
+    public AuthClient Auth => Services.Cloud.Auth;
 
     public AccountInfo? User { get; private set; }
 
@@ -113,8 +113,8 @@ public sealed partial class AuthenticationManager : Manager<AuthenticationManage
 
     public void InitiateFbSdk()
     {
-        if (initiated) CloudServicesManager.App.Facebook.Start();
-        else CloudServicesManager.App.Facebook.Start(InitCallback, OnHideApp);
+        if (initiated) Services.Cloud.Facebook.Start();
+        else Services.Cloud.Facebook.Start(InitCallback, OnHideApp);
     }
 
     public void VerificationStatusChanged(bool status) => OnVerificationStatusChanged?.Invoke(status);
@@ -154,7 +154,7 @@ public sealed partial class AuthenticationManager : Manager<AuthenticationManage
         authChangedGemsNotChecked = true;
         if (ReferenceEquals(User, Auth.CurrentUser)) return;
         User = Auth.CurrentUser;
-        if (User is not null && CloudServicesManager.App.Facebook.CurrentGrant is not null) RefreshProfilePage();
+        if (User is not null && Services.Cloud.Facebook.CurrentGrant is not null) RefreshProfilePage();
 
         // A mail can be acted on inside the window, in which case the app never leaves the foreground.
         CheckVerification();

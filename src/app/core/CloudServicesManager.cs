@@ -1,6 +1,6 @@
 namespace Quillnest.Core;
 
-/// <summary>Checks that the back end can be used and hands its clients to the whole app.</summary>
+/// <summary>Checks that the back end can be used and hands the database and the functions to the whole app.</summary>
 public sealed class CloudServicesManager : Manager<CloudServicesManager>
 {
     public enum ResponseType
@@ -9,11 +9,11 @@ public sealed class CloudServicesManager : Manager<CloudServicesManager>
         Fail,
     }
 
-    public static CloudClient App => Services.Cloud;
-
     public static Database Db => App.Db;
 
     public static FunctionsClient Functions => App.Functions;
+
+    private static CloudClient App => Services.Cloud;
 
     public async Task<bool> CheckCloudDependencies(Action<string> onStatusChange)
     {

@@ -1,3 +1,6 @@
+using Avalonia.Automation;
+using Quillnest.ProfileCreationSystem;
+
 namespace Quillnest.Accounts;
 
 /// <summary>The look of one avatar among several: a round picture, ringed while it is the chosen one.</summary>
@@ -9,5 +12,9 @@ public partial class AvatarTile : Button
 
     protected override Type StyleKeyOverride => typeof(Button);
 
-    protected void ShowPicture(string? address) => GeneralUtilities.LoadRemoteImage(address, picture).Forget();
+    protected void ShowAvatar(AvatarData? avatar)
+    {
+        AutomationProperties.SetName(this, "Avatar " + avatar?.Id);
+        GeneralUtilities.LoadRemoteImage(avatar?.ImageUrl, picture).Forget();
+    }
 }

@@ -1,4 +1,3 @@
-using Avalonia.Automation;
 using Quillnest.ProfileCreationSystem;
 
 namespace Quillnest.Accounts;
@@ -19,9 +18,5 @@ public sealed class ProfilePictureSpriteController : AvatarTile
 
     public void DeactivateFrame() => IsSelected = false;
 
-    private void SetSprite(AvatarData avatar)
-    {
-        AutomationProperties.SetName(this, "Avatar " + avatar.Id);
-        ShowPicture(avatar.ImageUrl);
-    }
+    private void SetSprite(AvatarData avatar) => ShowAvatar(avatar);
 }

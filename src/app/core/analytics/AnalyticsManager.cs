@@ -16,7 +16,7 @@ public sealed class AnalyticsManager : Manager<AnalyticsManager>
 
     public static double RegistrationTimestamp => ConvertDateTimeToFloat(Clock.UtcNow);
 
-    private static AnalyticsSink Sink => CloudServicesManager.App.Analytics;
+    private static AnalyticsSink Sink => Services.Cloud.Analytics;
 
     /// <summary>The registration events' time value: the low 32 bits of the UTC ticks, read as a float.</summary>
     public static float ConvertDateTimeToFloat(DateTime time) =>

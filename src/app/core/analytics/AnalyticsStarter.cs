@@ -3,5 +3,5 @@ namespace Quillnest.Core;
 /// <summary>Starts the analytics session once start-up has loaded the user.</summary>
 public sealed class AnalyticsStarter : Component
 {
-    public void Initialize() => CloudServicesManager.App.Analytics.Start(Services.Settings.AnalyticsAppKey);
+    public void Initialize() => Services.Cloud.Analytics.Start(Services.Settings.AnalyticsAppKey);
 }

@@ -46,7 +46,7 @@ public sealed partial class UserDataManager
         if (genderId is { } gender) parts.Add(("genderId", gender.ToText()));
         var tags = string.Join(',', favouriteTagId?.Select(NumberText.ToText) ?? []);
         if (tags != "") parts.Add(("favouriteTagId", tags));
-        CloudServicesManager.App.Web.PostForm("user", parts).Succeeds().Forget();
+        Services.Cloud.Web.PostForm("user", parts).Succeeds().Forget();
     }
 
     /// <summary>

@@ -107,7 +107,7 @@ public sealed partial class UserDataManager : Manager<UserDataManager>
 
     private async Task<User?> LoadOrCreate()
     {
-        var auth = CloudServicesManager.App.Auth;
+        var auth = Services.Cloud.Auth;
         if (auth.CurrentUser?.Uid is not { } uid) return null;
         User user;
         try
@@ -125,7 +125,7 @@ public sealed partial class UserDataManager : Manager<UserDataManager>
             return null;
         }
 
-        CloudServicesManager.App.Analytics.UserId = uid;
+        Services.Cloud.Analytics.UserId = uid;
         CurrentUser = user;
         OnUserDataChange?.Invoke();
         return user;

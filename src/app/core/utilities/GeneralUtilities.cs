@@ -17,7 +17,7 @@ public static partial class GeneralUtilities
 
     public static async Task<bool> CheckInternetConnection(Action<string> onStatusChange, string connectionCheckAddress)
     {
-        var ping = CloudServicesManager.App.Web.Ping(connectionCheckAddress);
+        var ping = Services.Cloud.Web.Ping(connectionCheckAddress);
         onStatusChange("Bağlantı kontrol ediliyor");
         if (await ping.Succeeds()) return true;
         Log.Error("CONNECTION FAILED!");
@@ -66,6 +66,6 @@ public static partial class GeneralUtilities
     // Decoding a large file would drop frames.
     private static async Task<T?> LoadAndDecode<T>(string? url, Func<byte[], T?> decode) where T : class =>
         await FileCacheManager.GetFileData(url) is { } bytes
-            ? await CloudServicesManager.App.Track(Task.Run(() => decode(bytes)))
+            ? await Services.Cloud.Track(Task.Run(() => decode(bytes)))
             : null;
 }

@@ -1,5 +1,5 @@
 using Quillnest.Protocol;
-using FieldMap = System.Collections.Generic.Dictionary<string, object?>;
+using Fields = System.Collections.Generic.Dictionary<string, object?>;
 
 namespace Quillnest.Platform.Cloud;
 
@@ -23,16 +23,16 @@ public sealed class Database
     public Query From(string collection) => new(transport, new QueryRequest(collection));
 
     /// <inheritdoc cref="WriteOps.Set"/>
-    public Task Set(string path, FieldMap fields) => Write(WriteOps.Set, path, fields);
+    public Task Set(string path, Fields fields) => Write(WriteOps.Set, path, fields);
 
     /// <inheritdoc cref="WriteOps.Merge"/>
-    public Task Merge(string path, FieldMap fields) => Write(WriteOps.Merge, path, fields);
+    public Task Merge(string path, Fields fields) => Write(WriteOps.Merge, path, fields);
 
     /// <inheritdoc cref="WriteOps.Update"/>
-    public Task Update(string path, FieldMap fields) => Write(WriteOps.Update, path, fields);
+    public Task Update(string path, Fields fields) => Write(WriteOps.Update, path, fields);
 
     /// <returns>The new document's id.</returns>
-    public async Task<string> Add(string collection, FieldMap fields) =>
+    public async Task<string> Add(string collection, Fields fields) =>
         DocumentPath.IdOf((await Write(WriteOps.Add, collection, fields)).Path);
 
     public Task Delete(string path) => Write(WriteOps.Delete, path, null);
@@ -48,6 +48,6 @@ public sealed class Database
         onState(new Snapshot(DocumentPath.IdOf(path), document.Fields, document.Exists));
     });
 
-    private Task<WriteReply> Write(string op, string path, FieldMap? fields) =>
+    private Task<WriteReply> Write(string op, string path, Fields? fields) =>
         transport.PostInOrder<WriteReply>(Routes.Write, new WriteRequest(op, path, fields), transport.Token);
 }

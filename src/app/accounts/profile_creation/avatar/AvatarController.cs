@@ -1,4 +1,3 @@
-using Avalonia.Automation;
 using Quillnest.Accounts;
 
 namespace Quillnest.ProfileCreationSystem;
@@ -39,9 +38,5 @@ public sealed class AvatarController : AvatarTile
 
     public void DeselectAvatar() => IsSelected = false;
 
-    private void PopulateAvatarController()
-    {
-        AutomationProperties.SetName(this, "Avatar " + AvatarData?.Id);
-        ShowPicture(AvatarData?.ImageUrl);
-    }
+    private void PopulateAvatarController() => ShowAvatar(AvatarData);
 }
