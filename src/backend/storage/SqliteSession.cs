@@ -22,7 +22,7 @@ internal sealed class SqliteSession : IStorageTransaction, IDisposable
         this.sink = sink;
         connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = file, Pooling = false }.ToString());
         connection.Open();
-        // A second copy of the app, or an operator's command, may be writing to the same file.
+        // An operator's command may be writing to the same file.
         Execute("PRAGMA busy_timeout = 5000");
     }
 

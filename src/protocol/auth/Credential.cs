@@ -1,7 +1,7 @@
 namespace Quillnest.Protocol;
 
 /// <summary>
-/// Proof of an identity. <see cref="ProviderIds.Password"/> takes an address and a password of 6 to 256 characters; the other
+/// Proof of an identity. <see cref="ProviderIds.Password"/> takes an address and a password of 7 to 256 characters; the other
 /// providers take the token of a <see cref="StandInTokenReply"/> and, when it was issued for a nonce, the raw nonce.
 /// </summary>
 public sealed record Credential(

@@ -2,6 +2,7 @@ using Quillnest.Accounts;
 
 namespace Quillnest.Core;
 
+// The gem balance, and keeping its local copy in step with the back end's.
 public sealed partial class UserDataManager
 {
     private const double BalanceWaitSeconds = 10;

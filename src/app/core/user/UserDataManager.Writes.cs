@@ -1,5 +1,6 @@
 namespace Quillnest.Core;
 
+// The reader's changes to their details and favourites.
 public sealed partial class UserDataManager
 {
     /// <summary>The model changes only once the write has succeeded; a name that is taken gives false.</summary>

@@ -2,6 +2,7 @@ using Avalonia.Media.Imaging;
 
 namespace Quillnest.Utilities;
 
+// Remote pictures, and the few that are kept decoded.
 public static partial class GeneralUtilities
 {
     private const int CacheSize = 20;

@@ -1,5 +1,6 @@
 namespace Quillnest.StorySystem;
 
+// Offering a line's choices, and reacting to earlier ones.
 public sealed partial class LineController
 {
     public const int MostOptions = 6;

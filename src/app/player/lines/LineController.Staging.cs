@@ -1,5 +1,6 @@
 namespace Quillnest.StorySystem;
 
+// Setting the stage for a line: the curtain, the place, the figure and the box.
 public sealed partial class LineController
 {
     /// <summary>Whether the curtain falls between two lines.</summary>

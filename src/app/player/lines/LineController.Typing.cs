@@ -1,5 +1,6 @@
 namespace Quillnest.StorySystem;
 
+// Showing a line's text, and what a tap does meanwhile.
 public sealed partial class LineController
 {
     private const double ClickToContinueSeconds = 5;

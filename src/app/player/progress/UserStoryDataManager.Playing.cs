@@ -1,5 +1,6 @@
 namespace Quillnest.StorySystem;
 
+// What changes during an episode: choices, reputations and the checkpoint.
 public sealed partial class UserStoryDataManager
 {
     private string lastCheckpoint = UserStoryData.NoCheckpoint;

@@ -1,5 +1,6 @@
 namespace Quillnest.StorySystem;
 
+// Reading the stored progress.
 public sealed partial class UserStoryDataManager
 {
     public static async Task<List<UserEpisodeData>> FetchUserEpisodeData(string storyId) =>

@@ -1,5 +1,6 @@
 namespace Quillnest.ForumSystem;
 
+// Creating, editing and deleting posts.
 public sealed partial class ForumManager
 {
     private int writesUnderWay;
