@@ -39,7 +39,7 @@ internal static class Catalogue
         }));
     }
 
-    private static Dictionary<string, object?> Story(int n, Random random) => new()
+    private static Fields Story(int n, Random random) => new()
     {
         ["title"] = $"Hikâye {random.Next()}",
         ["description"] = new string('a', 300),

@@ -29,7 +29,7 @@ internal sealed class ReadersBenchmark : IBenchmark
         await office.PutManyAsync(
             from story in Enumerable.Range(0, Catalogue.Forums)
             from chapter in Enumerable.Range(1, Chapters)
-            select ($"Stories/s{story}/Chapters/{chapter}", new Dictionary<string, object?> { ["isPublished"] = true }));
+            select ($"Stories/s{story}/Chapters/{chapter}", new Fields { ["isPublished"] = true }));
         var readers = new TestReader[Readers];
         var fewAtATime = new ParallelOptions { MaxDegreeOfParallelism = 8 };
         await Parallel.ForAsync(0, Readers, fewAtATime, async (n, _) => readers[n] = await office.NewWriterAsync($"okur{n}"));

@@ -78,7 +78,7 @@ public abstract class AccessRuleTests(Store store) : BackendTest(store)
         var me = await Backend.NewReaderAsync();
         var (story, episode) = ($"{me.UserPath}/StoryData/ay", $"{me.UserPath}/StoryData/ay/EpisodeData/1");
         await me.WriteAsync(WriteOps.Set, me.UserPath, me.NewUserFields);
-        await Backend.MergeAsync(me.UserPath, new() { ["SuspendedTill"] = Time.Now.AddDays(1) });
+        await Backend.MergeAsync(me.UserPath, new() { ["SuspendedTill"] = Time.GetUtcNow().AddDays(1) });
         await Backend.PutAsync(story, Json("{'IsLiked':true}"));
         await Backend.PutAsync(episode, Json("{'PurchasedOptions':{'B12':[1]}}"));
 

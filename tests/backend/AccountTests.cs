@@ -75,9 +75,9 @@ public abstract class AccountTests(Store store) : BackendTest(store)
         Task Verify(string code) => Stranger.PostAsync<Empty>(Routes.VerifyEmail, new VerifyEmailRequest(code));
 
         var stale = await Mailed();
-        Time.Now += TimeSpan.FromMinutes(1);
+        Time.Advance(TimeSpan.FromMinutes(1));
         var fresh = await Mailed();
-        Time.Now += TimeSpan.FromDays(1) - TimeSpan.FromSeconds(1);
+        Time.Advance(TimeSpan.FromDays(1) - TimeSpan.FromSeconds(1));
 
         Assert.Equal(ErrorCodes.InvalidCode, await CodeOf(Verify(stale)));
         Assert.Equal(ErrorCodes.InvalidCode, await CodeOf(Reset(fresh, "Yeni-parola-2")));
@@ -99,7 +99,7 @@ public abstract class AccountTests(Store store) : BackendTest(store)
         }
 
         var stale = await Mailed();
-        Time.Now += TimeSpan.FromMinutes(30);
+        Time.Advance(TimeSpan.FromMinutes(30));
         Assert.Equal(ErrorCodes.InvalidCode, await CodeOf(Reset(stale, "Yeni-parola-2")));
         var (unused, code) = (await Mailed(), await Mailed());
         Assert.Empty(await owner.MailboxAsync());
@@ -132,7 +132,7 @@ public abstract class AccountTests(Store store) : BackendTest(store)
         Assert.True((await Link(first, credential)).IsEmailVerified);
         Assert.Equal(ErrorCodes.CredentialInUse, await CodeOf(Link(second, credential)));
         Assert.Equal(first.Uid, (await SignIn(credential)).Uid);
-        Time.Now += TimeSpan.FromHours(1);
+        Time.Advance(TimeSpan.FromHours(1));
         Assert.Equal(ErrorCodes.InvalidCredential, await CodeOf(SignIn(credential)));
 
         await second.RegisterAsync("deniz.facebook");

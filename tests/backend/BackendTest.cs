@@ -13,7 +13,7 @@ public abstract class BackendTest(Store store = Store.Sqlite) : IAsyncLifetime
 
     protected string? Postgres => database?.ConnectionString;
     protected TestBackend Backend => backend ?? throw new InvalidOperationException("The back end has not started.");
-    protected SettableTime Time { get; } = new();
+    protected ManualTime Time { get; } = new(new DateTimeOffset(2026, 3, 4, 5, 6, 7, TimeSpan.Zero));
     protected RecordedLog Log { get; } = new();
     protected string ContentDirectory { get; } = Directory.CreateTempSubdirectory("quillnest-content-").FullName;
 
@@ -37,7 +37,7 @@ public abstract class BackendTest(Store store = Store.Sqlite) : IAsyncLifetime
     }
 
     /// <summary>Fields from JSON in which single quotes stand for double ones.</summary>
-    public static Dictionary<string, object?> Json(string json) =>
+    public static Fields Json(string json) =>
         ValueCodec.DecodeFields(Encoding.UTF8.GetBytes(json.Replace('\'', '"')));
 
     /// <summary>The status that a request is answered with.</summary>
@@ -63,16 +63,9 @@ public abstract class BackendTest(Store store = Store.Sqlite) : IAsyncLifetime
 
     protected virtual BackendOptions Adjust(BackendOptions options) => options;
 
-    protected async Task<List<Dictionary<string, object?>>> NotificationsOf(TestReader reader) =>
+    protected async Task<List<Fields>> NotificationsOf(TestReader reader) =>
     [
         .. (await Backend.FieldAsync($"{reader.UserPath}/Notifications/NotificationData", "Notifications") as List<object?> ?? [])
-            .Cast<Dictionary<string, object?>>(),
+            .Cast<Fields>(),
     ];
-
-    protected sealed class SettableTime : TimeProvider
-    {
-        public DateTimeOffset Now { get; set; } = new(2026, 3, 4, 5, 6, 7, TimeSpan.Zero);
-
-        public override DateTimeOffset GetUtcNow() => Now;
-    }
 }

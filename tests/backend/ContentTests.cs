@@ -47,7 +47,7 @@ public abstract class ContentTests(Store store) : BackendTest(store)
         Write("documents/Posts/welcome.json", "{'ContentId':'ay','Text':'Merhaba','LikeCount':0,'ReplyCount':0}");
         Assert.Equal(2, (await Backend.ImportContentAsync()).Changed);
 
-        var (story, post, forum) = (await Fields("Stories/ay"), await Fields("Posts/welcome"), await Fields("StoryForums/ay"));
+        var (story, post, forum) = (await StoredFields("Stories/ay"), await StoredFields("Posts/welcome"), await StoredFields("StoryForums/ay"));
         Assert.Equal(("Dolunay", 101L, 1L), (story["title"], story["viewCount"], story["favCount"]));
         Assert.NotEqual(cover, story["coverUrl"]);
         Assert.Equal(("Merhaba", 1L, 1L), (post["Text"], post["LikeCount"], post["ReplyCount"]));
@@ -144,7 +144,7 @@ public abstract class ContentTests(Store store) : BackendTest(store)
     private static Task<Empty> Follow(TestReader reader, string device, string story) =>
         reader.PostAsync<Empty>(Routes.SubscribeToTopic, new TopicRequest(device, story));
 
-    private async Task<Dictionary<string, object?>> Fields(string path) => await Backend.GetAsync(path) ?? [];
+    private async Task<Fields> StoredFields(string path) => await Backend.GetAsync(path) ?? [];
 
     private void Write(string name, string text)
     {

@@ -30,7 +30,7 @@ internal sealed class Crowd : IAsyncDisposable
     {
         await backend.PublishAsync("Stories/ay", new() { ["isPublished"] = true, ["episodeCost"] = Price });
         await backend.PutManyAsync(
-            Enumerable.Range(1, Chapters).Select(n => ($"Stories/ay/Chapters/{n}", new Dictionary<string, object?>())));
+            Enumerable.Range(1, Chapters).Select(n => ($"Stories/ay/Chapters/{n}", new Fields())));
         await backend.PublishAsync("Posts/thread", new() { ["ContentId"] = "ay", ["Text"] = "Selam" });
         var readers = await Task.WhenAll(Enumerable.Range(0, Size).Select(n => backend.NewWriterAsync($"okur{n}")));
         foreach (var reader in readers) await reader.AddGemsAsync(Gems);

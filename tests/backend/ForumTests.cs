@@ -27,10 +27,10 @@ public abstract class ForumTests(Store store) : BackendTest(store)
         await reader.VerifyAsync();
         var post = await reader.SendPostAsync("ay", "Selam");
 
-        await Backend.MergeAsync(reader.UserPath, new() { ["SuspendedTill"] = Time.Now.AddHours(1) });
+        await Backend.MergeAsync(reader.UserPath, new() { ["SuspendedTill"] = Time.GetUtcNow().AddHours(1) });
         Assert.Equal(403, await Post());
         Assert.Equal(403, await StatusOf(reader.MergeAsync($"Posts/{post}", Json("{'Text':'Yeni'}"))));
-        Time.Now += TimeSpan.FromHours(1);
+        Time.Advance(TimeSpan.FromHours(1));
         Assert.Equal(200, await Post());
     }
 
@@ -49,7 +49,7 @@ public abstract class ForumTests(Store store) : BackendTest(store)
 
         foreach (var row in cases)
         {
-            var fields = new Dictionary<string, object?>(ece.PostFields("ay", "Selam")) { [row.Field] = row.Value };
+            var fields = new Fields(ece.PostFields("ay", "Selam")) { [row.Field] = row.Value };
             Assert.Equal(row, row with { Status = await StatusOf(ece.WriteAsync(WriteOps.Add, "Posts", fields)) });
         }
         Assert.Equal(1L, await Backend.FieldAsync("StoryForums/ay", "TotalPostCount"));
@@ -61,9 +61,9 @@ public abstract class ForumTests(Store store) : BackendTest(store)
         var ece = await Backend.NewWriterAsync("ece");
 
         var post = await ece.WriteAsync(
-            WriteOps.Add, "Posts", new(ece.PostFields("ay", "Selam")) { ["Date"] = Time.Now.AddYears(100) });
+            WriteOps.Add, "Posts", new(ece.PostFields("ay", "Selam")) { ["Date"] = Time.GetUtcNow().AddYears(100) });
 
-        Assert.Equal(Timestamp.FromDateTimeOffset(Time.Now), await Backend.FieldAsync($"Posts/{post}", "Date"));
+        Assert.Equal(Timestamp.FromDateTimeOffset(Time.GetUtcNow()), await Backend.FieldAsync($"Posts/{post}", "Date"));
     }
 
     [Fact]
@@ -71,18 +71,18 @@ public abstract class ForumTests(Store store) : BackendTest(store)
     {
         var (ece, mert) = (await Backend.NewWriterAsync("ece"), await Backend.NewWriterAsync("mert"));
         var thread = await ece.SendPostAsync("ay", "Selam");
-        Time.Now += TimeSpan.FromMinutes(5);
+        Time.Advance(TimeSpan.FromMinutes(5));
         var reply = $"Posts/{await mert.SendPostAsync("ay", "Merhaba", thread, ece)}";
         async Task<(object?, object?)> Counts() =>
             (await Backend.FieldAsync($"Posts/{thread}", "ReplyCount"),
                 await Backend.FieldAsync("StoryForums/ay", "TotalPostCount"));
 
         Assert.Equal((1L, 2L), await Counts());
-        Assert.Equal(Timestamp.FromDateTimeOffset(Time.Now), await Backend.FieldAsync("StoryForums/ay", "UpdatedAt"));
+        Assert.Equal(Timestamp.FromDateTimeOffset(Time.GetUtcNow()), await Backend.FieldAsync("StoryForums/ay", "UpdatedAt"));
         Assert.Equal(403, await StatusOf(ece.MergeAsync(reply, Json("{'Text':'Yeni'}"))));
         Assert.Equal(403, await StatusOf(ece.WriteAsync(WriteOps.Delete, reply)));
         Assert.Equal(403, await StatusOf(mert.MergeAsync(reply, Json("{'IsPinned':true}"))));
-        await mert.MergeAsync(reply, new() { ["Text"] = "Yeni", ["DateEdited"] = Time.Now });
+        await mert.MergeAsync(reply, new() { ["Text"] = "Yeni", ["DateEdited"] = Time.GetUtcNow() });
 
         await mert.WriteAsync(WriteOps.Delete, reply);
         await mert.WriteAsync(WriteOps.Delete, reply);

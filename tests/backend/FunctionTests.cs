@@ -23,7 +23,7 @@ public abstract class FunctionTests(Store store) : BackendTest(store)
             from story in new[] { "ay", "su" }
             from n in Enumerable.Range(1, 6)
             select ($"Stories/{story}/Chapters/{n}",
-                new Dictionary<string, object?> { ["isFree"] = n == 6, ["scenarioUrl"] = scenario }));
+                new Fields { ["isFree"] = n == 6, ["scenarioUrl"] = scenario }));
     }
 
     [Theory]
@@ -75,7 +75,7 @@ public abstract class FunctionTests(Store store) : BackendTest(store)
     public async Task Choices_cost_what_the_scenario_says_and_are_paid_for_once()
     {
         var reader = await ReaderWithAsync(gems: 15);
-        Task<Dictionary<string, object?>> Call(string function, int option, string line = "B12") =>
+        Task<Fields> Call(string function, int option, string line = "B12") =>
             reader.CallAsync(
                 function, new() { ["storyId"] = "ay", ["chapterId"] = "1", ["lineId"] = line, ["optionIndex"] = option });
 

@@ -66,9 +66,9 @@ public abstract class ProgramTests(Store store) : BackendTest(store)
         Assert.Equal(1, (await Run("suspend", "nobody", "--days", "3")).ExitCode);
         Assert.Equal(0, (await Run("suspend", "ece", "--days", "3")).ExitCode);
 
-        Time.Now = DateTimeOffset.UtcNow.AddDays(2);
+        Time.Advance(DateTimeOffset.UtcNow.AddDays(2) - Time.GetUtcNow());
         Assert.Equal(403, await StatusOf(ece.SendPostAsync("ay", "Selam")));
-        Time.Now += TimeSpan.FromDays(2);
+        Time.Advance(TimeSpan.FromDays(2));
         await ece.SendPostAsync("ay", "Selam");
     }
 

@@ -35,7 +35,7 @@ public abstract class QueryTests(Store store) : BackendTest(store)
             .Select(i => (Id: $"s{i * 37 % 60:00}", Priority: i % 3, Views: (i % 7) - 2, Published: i % 5 != 0,
                 Tags: new[] { $"t{i % 2}", $"u{i % 4}" }))
             .ToList();
-        await Backend.PutManyAsync(all.Select(s => ($"{collection}/{s.Id}", new Dictionary<string, object?>
+        await Backend.PutManyAsync(all.Select(s => ($"{collection}/{s.Id}", new Fields
         {
             ["priority"] = s.Priority == 1 ? 0.5 : (object)s.Priority,
             ["viewCount"] = s.Views,
@@ -73,7 +73,7 @@ public abstract class QueryTests(Store store) : BackendTest(store)
     public async Task Cursors_work_after_their_documents_have_been_deleted_or_moved(string collection)
     {
         await Backend.PutManyAsync(Enumerable.Range(1, 6).Select(i =>
-            ($"{collection}/{i}", new Dictionary<string, object?> { ["RepliedPostId"] = "p", ["Date"] = new Timestamp(i / 2) })));
+            ($"{collection}/{i}", new Fields { ["RepliedPostId"] = "p", ["Date"] = new Timestamp(i / 2) })));
         var reader = await Backend.NewReaderAsync();
         var replies = new QueryRequest(collection, [new("RepliedPostId", Filter.EqualTo, "p")], [new("Date", Descending: true)]);
         var cursors = (await reader.QueryAsync(replies)).ToDictionary(document => document.Id);

@@ -49,7 +49,7 @@ public abstract class WriteTests(Store store) : BackendTest(store)
     public async Task Values_come_back_as_they_were_written_after_a_restart()
     {
         var reader = await Backend.NewReaderAsync();
-        var fields = new Dictionary<string, object?>
+        var fields = new Fields
         {
             ["whole"] = long.MaxValue,
             ["real"] = 2.0,

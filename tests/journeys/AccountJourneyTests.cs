@@ -43,6 +43,6 @@ public sealed class AccountJourneyTests : AppTest
         await app.UntilSeen("25");
         foreach (var label in new[] { Title, "İndir", "Oyna" }) await app.Tap(label);
         await app.UntilLineWaits();
-        Assert.Equal(("B02", "Ada göründü."), (Playing.LineId, Playing.Typed));
+        Assert.Equal(("B02", "Ada göründü."), (PlayerSteps.LineId, PlayerSteps.Typed));
     });
 }

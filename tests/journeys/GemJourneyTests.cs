@@ -28,7 +28,7 @@ public sealed class GemJourneyTests : AppTest
         await PlayToThePaidChoice(app);
         await app.Tap("Fal baktır");
         await app.Tap("Mağazaya Git");
-        await app.EarnTenGems(Gems.StoreAdButton);
+        await app.EarnTenGems(GemSteps.StoreAdButton);
         await app.UntilSeen("10");
         await app.Tap("Kapat");
         await app.Until(() => !StoreController.StoreOpen && app.Sees("10"));
@@ -58,7 +58,7 @@ public sealed class GemJourneyTests : AppTest
         await app.Until(() => app.Sees("Ana Menüye Dön") && app.Button("Ana Menüye Dön").IsEffectivelyEnabled);
         await app.Tap("Bizi değerlendir");
         Assert.Single(app.OpenedUrls);
-        await app.EarnTenGems(Gems.StoreAdButton);
+        await app.EarnTenGems(GemSteps.StoreAdButton);
 
         Assert.Null(Scenes.Find<StoryScene>());
         Assert.Equal(10, await app.StoredGems());

@@ -41,7 +41,7 @@ public sealed class InteractiveStoryJourneyTests : AppTest
         Assert.False(app.Button("ANAHTARI İSTE").IsEnabled);
         await app.Tap("ZORLA");
         await app.Tap("Mağazaya Git");
-        await app.EarnTenGems(Gems.StoreAdButton);
+        await app.EarnTenGems(GemSteps.StoreAdButton);
         await app.Tap("Kapat");
         await app.Pick("Zorla", paid: true);
         await app.UntilSeen("Sevgili torunum");
@@ -50,7 +50,7 @@ public sealed class InteractiveStoryJourneyTests : AppTest
         Assert.True(app.Sees("Gülüşün güzeldi."));
         await app.TapUntilChoices();
         Assert.True(app.Sees(EndText));
-        await app.WatchAd(Gems.StoreAdButton);
+        await app.WatchAd(GemSteps.StoreAdButton);
         await app.UntilMainMenu();
         await app.Tap("Tamam");
 

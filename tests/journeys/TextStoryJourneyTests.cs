@@ -14,7 +14,7 @@ public sealed class TextStoryJourneyTests : StoryPageTest
     public Task A_reader_finishes_a_chapter_buys_the_next_and_finds_the_place_again_after_a_restart() => Run(async app =>
     {
         await app.Start();
-        await GiveGems(app, 25);
+        await app.GiveGems(25);
         await app.Tap("Kapat");
         await app.Tap("Kitaplar");
         await app.Until(() => Scenes.Find<StoryListController>() is not null);

@@ -40,28 +40,28 @@ public sealed class TestBackend : IAsyncDisposable
     }
 
     /// <summary>The document's fields, or null when there is none.</summary>
-    public Task<Dictionary<string, object?>?> GetAsync(string path) => BackOffice.GetAsync(path);
+    public Task<Fields?> GetAsync(string path) => BackOffice.GetAsync(path);
 
     /// <summary>The value at a path of field names, such as "UserCurrencies", "ZentraGems"; null when there is none.</summary>
     public async Task<object?> FieldAsync(string path, params string[] names) => names.Aggregate(
         (object?)await GetAsync(path).ConfigureAwait(false),
-        (value, name) => (value as Dictionary<string, object?>)?.GetValueOrDefault(name));
+        (value, name) => (value as Fields)?.GetValueOrDefault(name));
 
     public Task<List<Protocol.Document>> ListAsync(string collection) => BackOffice.QueryAsync(new(collection));
 
     /// <inheritdoc cref="BackOffice.SetAsync"/>
-    public Task PutAsync(string path, Dictionary<string, object?> fields) => BackOffice.SetAsync(path, fields);
+    public Task PutAsync(string path, Fields fields) => BackOffice.SetAsync(path, fields);
 
     /// <inheritdoc cref="BackOffice.SetManyAsync"/>
-    public Task PutManyAsync(IEnumerable<(string Path, Dictionary<string, object?> Fields)> documents) =>
+    public Task PutManyAsync(IEnumerable<(string Path, Fields Fields)> documents) =>
         BackOffice.SetManyAsync(documents.Select(document => (document.Path, (IDictionary)document.Fields)));
 
-    public Task MergeAsync(string path, Dictionary<string, object?> fields) => BackOffice.MergeAsync(path, fields);
+    public Task MergeAsync(string path, Fields fields) => BackOffice.MergeAsync(path, fields);
 
     public Task DeleteAsync(string path) => BackOffice.DeleteAsync(path);
 
     /// <inheritdoc cref="BackOffice.PublishAsync"/>
-    public Task PublishAsync(string path, Dictionary<string, object?> fields) => BackOffice.PublishAsync(path, fields);
+    public Task PublishAsync(string path, Fields fields) => BackOffice.PublishAsync(path, fields);
 
     public Task<ImportResult> ImportContentAsync() => BackOffice.ImportContentAsync();
 

@@ -19,7 +19,7 @@ public sealed class TestReader(Uri server, string uid = "", string? token = null
     public string UserPath => $"Users/{Uid}";
 
     /// <summary>What the app writes at a first start.</summary>
-    public Dictionary<string, object?> NewUserFields => new()
+    public Fields NewUserFields => new()
     {
         ["Uid"] = Uid,
         ["Username"] = $"User{Uid}",
@@ -72,20 +72,20 @@ public sealed class TestReader(Uri server, string uid = "", string? token = null
         (await PostAsync<QueryReply>(Routes.Query, query)).Documents;
 
     /// <summary>Gives the written document's id.</summary>
-    public async Task<string> WriteAsync(string op, string path, Dictionary<string, object?>? fields = null) =>
+    public async Task<string> WriteAsync(string op, string path, Fields? fields = null) =>
         DocumentPath.IdOf((await PostAsync<WriteReply>(Routes.Write, new WriteRequest(op, path, fields))).Path);
 
-    public Task MergeAsync(string path, Dictionary<string, object?> fields) => WriteAsync(WriteOps.Merge, path, fields);
+    public Task MergeAsync(string path, Fields fields) => WriteAsync(WriteOps.Merge, path, fields);
 
-    public Task<Dictionary<string, object?>> CallAsync(string function, Dictionary<string, object?> arguments) =>
-        PostAsync<Dictionary<string, object?>>(Routes.Functions + function, arguments);
+    public Task<Fields> CallAsync(string function, Fields arguments) =>
+        PostAsync<Fields>(Routes.Functions + function, arguments);
 
     public Task AddGemsAsync(long gems) =>
         MergeAsync(
-            UserPath, new() { ["UserCurrencies"] = new Dictionary<string, object?> { ["ZentraGems"] = new Increment(gems) } });
+            UserPath, new() { ["UserCurrencies"] = new Fields { ["ZentraGems"] = new Increment(gems) } });
 
     /// <summary>The fields of a post by this reader, or of a reply when it names a thread and whom it answers.</summary>
-    public Dictionary<string, object?> PostFields(
+    public Fields PostFields(
         string storyId, string text, string threadId = "", TestReader? answered = null) => new()
         {
             ["ContentId"] = storyId,

@@ -4,7 +4,7 @@ using Quillnest.Models;
 using Quillnest.Platform.Engine;
 using Quillnest.StorySystem;
 using Quillnest.Tests.Support;
-using static Quillnest.Tests.Support.Playing;
+using static Quillnest.Tests.Support.PlayerSteps;
 using static Quillnest.Tests.Support.Scenarios;
 
 namespace Quillnest.Bench.App;

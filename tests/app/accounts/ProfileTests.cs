@@ -99,7 +99,7 @@ public sealed class ProfileTests : AppTest
     private static async Task StartWithoutAName(TestApp app)
     {
         await app.Start();
-        await app.Backend.MergeAsync(app.UserPath(), new() { ["Anonymous"] = false });
+        await app.Backend.MergeAsync(app.UserPath, new() { ["Anonymous"] = false });
         await app.Restart();
         await app.UntilSeen(Name);
     }

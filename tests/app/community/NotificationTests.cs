@@ -91,15 +91,15 @@ public sealed class NotificationTests : AppTest
         Assert.Single(Listed);
         Assert.Single((List<object?>)(await app.Backend.FieldAsync(first, "Notifications"))!);
         Assert.Equal([Services.Cloud.Push.DeviceToken],
-            (List<object?>)(await app.Backend.FieldAsync($"Users/{app.Uid}", "NotificationTokens"))!);
+            (List<object?>)(await app.UserField("NotificationTokens"))!);
     });
 
-    private static string ListPath(TestApp app) => $"Users/{app.Uid}/Notifications/NotificationData";
+    private static string ListPath(TestApp app) => $"{app.UserPath}/Notifications/NotificationData";
 
-    private static Dictionary<string, object?> Entry(string id, object type, string keyword, string postId = "") =>
+    private static Fields Entry(string id, object type, string keyword, string postId = "") =>
         new() { ["NotificationId"] = id, ["NotificationType"] = type, ["Keyword"] = keyword, ["PostId"] = postId };
 
-    private static Task Store(TestApp app, params Dictionary<string, object?>[] entries) =>
+    private static Task Store(TestApp app, params Fields[] entries) =>
         app.Backend.PutAsync(ListPath(app), new() { ["Notifications"] = entries });
 
     private static async Task PublishFollowedChapter(TestApp app, int number)

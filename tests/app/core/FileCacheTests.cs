@@ -80,7 +80,7 @@ public sealed class FileCacheTests : AppTest
     {
         await app.Start();
         Task<List<string>?> Paragraphs(string url) =>
-            new TextStoryChapterMetaData(new Dictionary<string, object?> { ["scenarioUrl"] = url }, "1").GetParagraphList();
+            new TextStoryChapterMetaData(new Fields { ["scenarioUrl"] = url }, "1").GetParagraphList();
 
         Assert.Equal(["bir", "iki\nüç"], await Paragraphs(app.Backend.AddFile("1.txt", "\uFEFF\\bir\\\\  \\\n iki\nüç \n\\")));
         Assert.Equal([], await Paragraphs(app.Backend.AddFile("2.txt", "")));

@@ -136,7 +136,7 @@ public sealed class RecordTests
         Assert.Equal(["Ay, Güneş", 3, 0.5f], row.Values);
     }
 
-    private static Dictionary<string, object?> Parse(string json) =>
+    private static Fields Parse(string json) =>
         ValueCodec.DecodeFields(System.Text.Encoding.UTF8.GetBytes(json));
 
     private static LineData Line(string elements) => new(XElement.Parse($"<dialogue line_id='A'>{elements}</dialogue>"));

@@ -1,7 +1,6 @@
 using Quillnest.Core;
 using Quillnest.StorySystem;
 using Quillnest.Tests.Support;
-using Fields = System.Collections.Generic.Dictionary<string, object?>;
 
 namespace Quillnest.Tests.CoreData;
 

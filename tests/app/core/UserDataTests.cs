@@ -3,7 +3,6 @@ using Quillnest.Core;
 using Quillnest.Models;
 using Quillnest.Protocol;
 using Quillnest.Tests.Support;
-using Fields = System.Collections.Generic.Dictionary<string, object?>;
 
 namespace Quillnest.Tests.CoreData;
 
@@ -70,7 +69,7 @@ public sealed class UserDataTests : AppTest
     {
         await app.Start();
         await app.Skip(TimeSpan.FromSeconds(10));
-        await app.Backend.MergeAsync(Users.UserPath, Balance(30));
+        await app.StoreGems(30);
         var transactions = TransactionManager.Instance;
 
         await Task.WhenAll(transactions.AddReward(new("ZentraGems", 10)), transactions.ChangeGems(-45));
@@ -146,7 +145,7 @@ public sealed class UserDataTests : AppTest
         if (!whileRunning) await app.Start();
 
         await app.Hear(() => Users.CurrentUser.Uid != ayse.Uid);
-        Assert.Equal(true, await app.Backend.FieldAsync($"Users/{app.Uid}", "Anonymous"));
+        Assert.Equal(true, await app.UserField("Anonymous"));
     });
 
     [Fact]
@@ -160,8 +159,6 @@ public sealed class UserDataTests : AppTest
         Assert.Equal((1, 0), (app.Network.Count("/api/user", "avatarId", "2,3"), app.Network.Count("genderId")));
         Assert.DoesNotContain(app.Log.Lines, line => line.Contains("A request failed"));
     });
-
-    private static Fields Balance(int gems) => new() { ["UserCurrencies"] = new Fields { ["ZentraGems"] = gems } };
 
     private static async Task SignInAsAyse() => Assert.True(await AuthenticationManager.Instance.Auth.SignIn(
         new Credential(ProviderIds.Password, "ayse@example.com", TestReader.Password), Users.UpdateUserDataFromServerAsync));

@@ -1,6 +1,5 @@
 using System.Net;
 using Avalonia.Input;
-using Fields = System.Collections.Generic.Dictionary<string, object?>;
 using Quillnest.Core;
 using Quillnest.LibrarySystem;
 using Quillnest.Platform.Engine;
@@ -35,7 +34,7 @@ public sealed class EpisodePageTests : StoryPageTest
     public Task A_purchase_whose_answer_was_lost_is_taken_off_the_balance_once() => Run(async app =>
     {
         await Start(app, "fp");
-        await GiveGems(app, 25);
+        await app.GiveGems(25);
         await OpenPage(app);
         using (app.Network.LoseReplies("/")) await app.Tap("Satın al");
         await app.Tap("Tamam");
@@ -66,7 +65,7 @@ public sealed class EpisodePageTests : StoryPageTest
         await app.DoubleTap("Oyna");
         await app.Until(() => Scenes.ActiveIndex == 3);
         Assert.Equal(1, app.Network.Count("/db/write", "OwnedCasualOutfits"));
-        Assert.Equal("ay", await app.Backend.FieldAsync($"Users/{app.Uid}", "LastReadStoryID"));
+        Assert.Equal("ay", await app.UserField("LastReadStoryID"));
         Assert.Contains("1", AddressableManager.Instance.CurrentStoryData.Backgrounds.Keys);
     });
 
@@ -94,7 +93,7 @@ public sealed class EpisodePageTests : StoryPageTest
     public Task A_purchase_charges_once_and_moves_the_offer_on_and_a_failed_one_changes_nothing() => Run(async app =>
     {
         await Start(app, "fpp", new() { ["LastPlayedEpisode"] = 2 });
-        await GiveGems(app, 10);
+        await app.GiveGems(10);
         await OpenPage(app);
         using (app.Network.Fail("purchase")) await app.Tap("Satın al");
         await app.Tap("Tamam");
@@ -154,7 +153,7 @@ public sealed class EpisodePageTests : StoryPageTest
         Assert.Equal("ay", UserStoryDataManager.Instance.CurrentStoryUserData.StoryId);
     });
 
-    private static string Progress(TestApp app) => $"Users/{app.Uid}/StoryData/ay";
+    private static string Progress(TestApp app) => $"{app.UserPath}/StoryData/ay";
 
     /// <summary>An episode for each letter: f a free one, p a paid one, and a dash one that is not published.</summary>
     private static async Task Start(TestApp app, string episodes, Fields? progress = null)

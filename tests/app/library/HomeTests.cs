@@ -95,7 +95,7 @@ public sealed class HomeTests : AppTest
 
         foreach (var (lastRead, missing) in new[] { ("-1", true), ("ay", false) })
         {
-            await app.Backend.MergeAsync($"Users/{app.Uid}", new() { ["LastReadStoryID"] = lastRead });
+            await app.Backend.MergeAsync(app.UserPath, new() { ["LastReadStoryID"] = lastRead });
             await app.Restart();
             Assert.Equal((true, missing), (app.Sees("Okumaya Devam Et"), app.SeesPartOf("gösterilemiyor")));
         }

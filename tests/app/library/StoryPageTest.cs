@@ -3,7 +3,6 @@ using Quillnest.Core;
 using Quillnest.LibrarySystem;
 using Quillnest.Platform.Engine;
 using Quillnest.Tests.Support;
-using Fields = System.Collections.Generic.Dictionary<string, object?>;
 
 namespace Quillnest.Tests.Library;
 
@@ -13,12 +12,6 @@ public abstract class StoryPageTest : AppTest
     protected const string Title = "Ay Işığı";
 
     protected static int Gems => UserDataManager.Instance.ZentraGems.Count;
-
-    protected static async Task GiveGems(TestApp app, int gems)
-    {
-        await app.Backend.MergeAsync($"Users/{app.Uid}", new() { ["UserCurrencies"] = new Fields { ["ZentraGems"] = gems } });
-        UserDataManager.Instance.CheckCurrency(gems);
-    }
 
     protected static async Task OpenPage(TestApp app, string title = Title)
     {
@@ -52,7 +45,7 @@ public abstract class StoryPageTest : AppTest
         .Find(element => element is TextBlock && element.FindParent<ChapterOffer>() is not null)
         .OrderBy(label => label.Area.X).Select(label => Screen.LabelOf(label.Element)).FirstOrDefault();
 
-    protected static string TextProgress(TestApp app) => $"Users/{app.Uid}/TextStoryData/ay";
+    protected static string TextProgress(TestApp app) => $"{app.UserPath}/TextStoryData/ay";
 
     protected static List<string> ParagraphsInView(TestApp app) =>
         app.Screen.Find(element => element is TextStoryViewCell).ConvertAll(cell => ((TextStoryViewCell)cell.Element).Text);

@@ -38,7 +38,7 @@ public sealed class TextPageTests : StoryPageTest
     public Task Buying_one_chapter_from_its_row_and_the_main_button_at_once_costs_once() => Run(async app =>
     {
         await StartWithTextStory(app, "fpf", progress: new() { ["LastUnlockedChapter"] = 2 });
-        await GiveGems(app, 25);
+        await app.GiveGems(25);
         await OpenPage(app);
         await app.Tap("Bölümler");
         using (app.Network.Hold("purchaseTextStoryEpisode"))

@@ -108,7 +108,7 @@ public sealed class TextReaderTests : StoryPageTest
     public Task The_chapter_list_buys_and_switches_chapters_and_stays_when_a_file_is_missing() => Run(async app =>
     {
         await StartWithTextStory(app, "fpp", 40);
-        await GiveGems(app, 25);
+        await app.GiveGems(25);
         await Read(app);
         await app.Tap("Bölüm listesi");
         await app.Tap("Satın al");

@@ -2,7 +2,7 @@ using Avalonia.Input;
 using Quillnest.Platform.Engine;
 using Quillnest.Tests.Support;
 using Quillnest.UIComponents;
-using static Quillnest.Tests.Support.Playing;
+using static Quillnest.Tests.Support.PlayerSteps;
 using static Quillnest.Tests.Support.Scenarios;
 
 namespace Quillnest.Tests.StoryPlayer;
@@ -149,7 +149,7 @@ public sealed class EpisodeTests : AppTest
         await app.Tap("Bizi değerlendir");
         Assert.Single(app.OpenedUrls);
 
-        await app.EarnTenGems(Gems.StoreAdButton);
+        await app.EarnTenGems(GemSteps.StoreAdButton);
         await app.UntilMainMenu();
         Assert.Equal((null, 10), (app.Audio.Looping, await app.StoredGems()));
     });

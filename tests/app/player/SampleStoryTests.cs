@@ -4,7 +4,7 @@ using Quillnest.Shell;
 using Quillnest.StorySystem;
 using Quillnest.Tests.Support;
 using Quillnest.Utilities;
-using static Quillnest.Tests.Support.Playing;
+using static Quillnest.Tests.Support.PlayerSteps;
 
 namespace Quillnest.Tests.StoryPlayer;
 

@@ -2,7 +2,7 @@ using Avalonia.Media.Imaging;
 using Quillnest.Platform.Engine;
 using Quillnest.StorySystem;
 using Quillnest.Tests.Support;
-using static Quillnest.Tests.Support.Playing;
+using static Quillnest.Tests.Support.PlayerSteps;
 using static Quillnest.Tests.Support.Scenarios;
 
 namespace Quillnest.Tests.StoryPlayer;

@@ -2,7 +2,7 @@ using System.Xml.Linq;
 using Avalonia.Controls;
 using Quillnest.Shell;
 using Quillnest.Tests.Support;
-using static Quillnest.Tests.Support.Playing;
+using static Quillnest.Tests.Support.PlayerSteps;
 using static Quillnest.Tests.Support.Scenarios;
 
 namespace Quillnest.Tests.StoryPlayer;

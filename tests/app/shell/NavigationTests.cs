@@ -106,7 +106,7 @@ public sealed class NavigationTests : AppTest
         await app.Start();
         Assert.False(Loaded<ProfileCreationController>());
 
-        await app.Backend.MergeAsync($"Users/{app.Uid}", new() { ["Anonymous"] = false });
+        await app.Backend.MergeAsync(app.UserPath, new() { ["Anonymous"] = false });
         await app.Restart();
         Assert.True(Loaded<ProfileCreationController>());
     });
@@ -115,8 +115,7 @@ public sealed class NavigationTests : AppTest
     public Task The_top_bar_takes_a_balance_that_changed_on_the_server() => Run(async app =>
     {
         await app.Start();
-        await app.Backend.MergeAsync($"Users/{app.Uid}",
-            new() { ["UserCurrencies"] = new Dictionary<string, object?> { ["ZentraGems"] = 1234 } });
+        await app.StoreGems(1234);
         await app.Hear(() => Core.UserDataManager.Instance.ZentraGems.Count == 1234);
         await app.UntilSeen("1234");
     });

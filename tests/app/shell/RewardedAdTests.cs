@@ -14,12 +14,11 @@ public sealed class RewardedAdTests : AppTest
     {
         await app.Tap("Mağaza");
         await app.Skip(TimeSpan.FromSeconds(11));
-        await app.Backend.MergeAsync($"Users/{app.Uid}",
-            new() { ["UserCurrencies"] = new Dictionary<string, object?> { ["ZentraGems"] = 7 } });
+        await app.StoreGems(7);
 
         using (app.Network.Hold("/db/write", "ZentraGems"))
         {
-            await app.WatchAd(Gems.StoreAdButton);
+            await app.WatchAd(GemSteps.StoreAdButton);
             await app.Advance(1);
             Assert.True(app.Sees("Yükleniyor"));
             Assert.False(app.SeesPartOf("kazandın"));
@@ -105,7 +104,7 @@ public sealed class RewardedAdTests : AppTest
     [Fact]
     public Task A_beta_user_gets_the_badge_once_on_a_device_and_gems_afterwards() => RunWithAds(async app =>
     {
-        await app.Backend.MergeAsync($"Users/{app.Uid}", new() { ["BetaUser"] = true });
+        await app.Backend.MergeAsync(app.UserPath, new() { ["BetaUser"] = true });
         await app.Restart();
         Assert.Null(Scenes.Find<RewardPopUpController>());
 

@@ -43,8 +43,8 @@ public sealed class SettingsAndSoundTests : AppTest
         Run(async app =>
     {
         await app.Start();
-        var stored = new Dictionary<string, object?> { ["Language"] = language, ["ForumNotificationsEnabled"] = notify };
-        await app.Backend.MergeAsync($"Users/{app.Uid}", new() { ["RemoteClientSettings"] = stored });
+        var stored = new Fields { ["Language"] = language, ["ForumNotificationsEnabled"] = notify };
+        await app.Backend.MergeAsync(app.UserPath, new() { ["RemoteClientSettings"] = stored });
         await app.Restart();
 
         Assert.Equal((expected, enabled), (Settings.Language, Settings.ForumNotificationsEnabled));

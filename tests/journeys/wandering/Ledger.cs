@@ -1,7 +1,6 @@
 using Quillnest.Models;
 using Quillnest.StorySystem;
 using Quillnest.Tests.Support;
-using Fields = System.Collections.Generic.Dictionary<string, object?>;
 
 namespace Quillnest.Tests.Journeys;
 
@@ -22,7 +21,7 @@ internal sealed class Ledger(TestApp app)
         if (LineController.Live is { CurrentLine.LineId: LineData.EndLineId } player && player != lastEnded)
         {
             var progress = UserStoryDataManager.Instance;
-            var path = $"Users/{app.Uid}/StoryData/{progress.CurrentStoryId}";
+            var path = $"{app.UserPath}/StoryData/{progress.CurrentStoryId}";
             (finished[path], lastEnded) = ((progress.CurrentEpisodeId, ResetsOf(path)), player);
             Endings++;
         }

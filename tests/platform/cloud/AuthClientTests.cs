@@ -3,9 +3,9 @@ using System.Security.Cryptography;
 using System.Threading.Channels;
 using Quillnest.Protocol;
 
-namespace Quillnest.Tests.Cloud;
+namespace Quillnest.Tests.Platform;
 
-public sealed class AuthClientTests : CloudFixture
+public sealed class AuthClientTests : CloudTest
 {
     private static readonly Credential Ayse = new(ProviderIds.Password, "ayse@example.com", "Gizli-parola-1");
 

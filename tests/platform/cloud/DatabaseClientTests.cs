@@ -3,14 +3,14 @@ using System.Threading.Channels;
 using Quillnest.Platform.Cloud;
 using Quillnest.Protocol;
 
-namespace Quillnest.Tests.Cloud;
+namespace Quillnest.Tests.Platform;
 
-public sealed class DatabaseClientTests : CloudFixture
+public sealed class DatabaseClientTests : CloudTest
 {
     [Fact]
     public async Task Unawaited_writes_apply_in_order_as_they_were_when_issued_and_a_read_sees_them()
     {
-        var fields = new Dictionary<string, object?> { ["count"] = new Increment(1) };
+        var fields = new Fields { ["count"] = new Increment(1) };
         for (var n = 1; n <= 40; n++)
         {
             fields["last"] = n;

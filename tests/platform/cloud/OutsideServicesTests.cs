@@ -3,9 +3,9 @@ using System.Text.Json.Nodes;
 using System.Threading.Channels;
 using Quillnest.Protocol;
 
-namespace Quillnest.Tests.Cloud;
+namespace Quillnest.Tests.Platform;
 
-public sealed class OutsideServicesTests : CloudFixture
+public sealed class OutsideServicesTests : CloudTest
 {
     [Fact]
     public async Task A_new_chapter_is_pushed_only_while_the_device_follows_the_story()

@@ -3,10 +3,8 @@ namespace Quillnest.Tests.Support;
 /// <summary>The roads through the account screens, by taps.</summary>
 public static class AccountSteps
 {
-    public static string UserPath(this TestApp app) => $"Users/{app.Uid}";
-
     public static Task<object?> UserField(this TestApp app, params string[] names) =>
-        app.Backend.FieldAsync(app.UserPath(), names);
+        app.Backend.FieldAsync(app.UserPath, names);
 
     /// <summary>Goes to the profile page and taps one of its buttons.</summary>
     public static async Task OpenFromProfile(this TestApp app, string button)
@@ -83,6 +81,6 @@ public static class AccountSteps
     {
         var picture = File.ReadAllBytes(Path.Combine(TestBackend.SampleContent, "files", "avatars", "AV1001.webp"));
         var address = backend.AddFile($"{id}.webp", picture);
-        return ($"Avatars/{id}", new Dictionary<string, object?> { ["group"] = "user", ["imageUrl"] = address });
+        return ($"Avatars/{id}", new Fields { ["group"] = "user", ["imageUrl"] = address });
     }));
 }

@@ -53,6 +53,7 @@ public sealed partial class TestApp : IAsyncDisposable
     public Window Window => run!.Window;
 
     public string Uid => Services.Cloud.Auth.CurrentUser!.Uid;
+    public string UserPath => $"Users/{Uid}";
 
     /// <summary>The analytics records of this data folder, as JSON lines.</summary>
     public string[] Analytics => File.ReadAllLines(Path.Combine(DataDirectory, "analytics.jsonl"));

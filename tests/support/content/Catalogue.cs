@@ -1,5 +1,3 @@
-using Fields = System.Collections.Generic.Dictionary<string, object?>;
-
 namespace Quillnest.Tests.Support;
 
 /// <summary>Puts stories into a back end's catalogue.</summary>

@@ -1,5 +1,3 @@
-using Fields = System.Collections.Generic.Dictionary<string, object?>;
-
 namespace Quillnest.Tests.Support;
 
 /// <summary>Gives a story of the catalogue its chapters.</summary>

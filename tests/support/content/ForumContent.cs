@@ -1,5 +1,3 @@
-using Fields = System.Collections.Generic.Dictionary<string, object?>;
-
 namespace Quillnest.Tests.Support;
 
 /// <summary>Puts a forum and its posts into a back end, and walks a reader to them.</summary>

@@ -40,7 +40,7 @@ public sealed class ForumListTests : ForumTest
         await app.Tap(hearts[0]);
         using (app.Network.Fail("FavoriteForums")) await app.Tap(hearts[1]);
         Assert.Equal([true, false], hearts.Select(heart => heart.IsLiked));
-        Assert.Equal(new object[] { ForumContent.StoryId }, await app.Backend.FieldAsync($"Users/{app.Uid}", "FavoriteForums"));
+        Assert.Equal(new object[] { ForumContent.StoryId }, await app.UserField("FavoriteForums"));
 
         await app.Tap("Favorilerim");
         await app.Backend.AddForum(title: "Dolunay");

@@ -2,10 +2,10 @@ using System.Threading.Channels;
 using Quillnest.Platform.Cloud;
 using Quillnest.Tests.Support;
 
-namespace Quillnest.Tests.Cloud;
+namespace Quillnest.Tests.Platform;
 
 /// <summary>A signed-in client of a real back end, on a hand-driven clock and a network that can be made to fail.</summary>
-public abstract class CloudFixture : IAsyncLifetime
+public abstract class CloudTest : IAsyncLifetime
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 

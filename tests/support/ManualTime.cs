@@ -1,10 +1,10 @@
 namespace Quillnest.Tests.Support;
 
 /// <summary>A clock that moves only when told to.</summary>
-public sealed class ManualTime : TimeProvider
+public sealed class ManualTime(DateTimeOffset? start = null) : TimeProvider
 {
     private readonly List<Timer> timers = [];
-    private long ticks = new DateTimeOffset(2027, 1, 15, 12, 0, 0, TimeSpan.Zero).UtcTicks;
+    private long ticks = (start ?? new DateTimeOffset(2027, 1, 15, 12, 0, 0, TimeSpan.Zero)).UtcTicks;
 
     public override long TimestampFrequency => TimeSpan.TicksPerSecond;
 

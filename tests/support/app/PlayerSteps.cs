@@ -7,7 +7,7 @@ using Quillnest.StorySystem;
 namespace Quillnest.Tests.Support;
 
 /// <summary>Opening an episode and tapping through it.</summary>
-public static class Playing
+public static class PlayerSteps
 {
     public static LineController Player => LineController.Instance;
 
@@ -87,12 +87,7 @@ public static class Playing
             await app.Until(() => !Player.ChoicesOpen);
         }
 
-        public async Task GiveGems(int gems)
-        {
-            if (!await TransactionManager.Instance.ChangeGems(gems)) throw new InvalidOperationException("The gems were refused.");
-        }
-
         public Task<object?> Stored(params string[] field) =>
-            app.Backend.FieldAsync($"Users/{app.Uid}/StoryData/{Scenarios.StoryId}", field);
+            app.Backend.FieldAsync($"{app.UserPath}/StoryData/{Scenarios.StoryId}", field);
     }
 }

@@ -3,12 +3,20 @@ using Microsoft.Extensions.Logging;
 
 namespace Quillnest.Tests.Support;
 
-/// <summary>The app's log, with the exceptions that nobody handled kept apart.</summary>
-public sealed class RecordedLog : ILogger
+/// <summary>The app's or a back end's log at every level, with the exceptions that nobody handled kept apart.</summary>
+public sealed class RecordedLog : ILoggerFactory, ILogger
 {
     public ConcurrentQueue<string> Lines { get; } = [];
 
     public ConcurrentQueue<Exception> Unhandled { get; } = [];
+
+    public string Text => string.Join('\n', Lines);
+
+    public ILogger CreateLogger(string categoryName) => this;
+
+    public void AddProvider(ILoggerProvider provider) => throw new NotSupportedException();
+
+    public void Dispose() => Lines.Clear();
 
     public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
 
@@ -17,7 +25,7 @@ public sealed class RecordedLog : ILogger
     public void Log<TState>(
         LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
     {
-        Lines.Enqueue($"[{logLevel}] {formatter(state, exception)} {exception?.Message}".TrimEnd());
+        Lines.Enqueue($"[{logLevel}] {formatter(state, exception)} {exception}".TrimEnd());
         if (eventId == Quillnest.Platform.Engine.Log.UnhandledEvent && exception is not null) Unhandled.Enqueue(exception);
     }
 }

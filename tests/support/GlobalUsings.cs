@@ -1,0 +1,1 @@
+global using Fields = System.Collections.Generic.Dictionary<string, object?>;
