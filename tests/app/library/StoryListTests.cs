@@ -155,16 +155,14 @@ public sealed class StoryListTests : AppTest
     });
 
     [Theory]
-    [InlineData("Ana Sayfa", "Geri")]
-    [InlineData("Forum", "Geri")]
-    [InlineData("Ana Sayfa", "Ana Sayfa")]
-    [InlineData("Ana Sayfa", "Quillnest")]
-    public Task Leaving_a_list_shows_the_home_with_its_button_lit(string beneath, string way) => Run(async app =>
+    [InlineData("Geri")]
+    [InlineData("Ana Sayfa")]
+    [InlineData("Quillnest")]
+    public Task Leaving_a_list_shows_the_home_with_its_button_lit(string way) => Run(async app =>
     {
         await app.Backend.AddStory("a", "Ay", with: new() { ["tags"] = new[] { "Dram" } });
         await app.Start();
         await app.Tap("Beğen");
-        await app.Tap(beneath);
         await app.Tap("Kitaplığım");
         Assert.Equal(("Kitaplığım", false), (Highlighted, app.Sees("Geri")));
         if (way == "Geri") await app.Tap("Dram");

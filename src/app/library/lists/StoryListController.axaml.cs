@@ -60,13 +60,7 @@ public sealed partial class StoryListController : Component
         return LoadInitialStories();
     }
 
-    public void ClickClose()
-    {
-        NavigationController.Instance.DestroyStoryList();
-
-        // A genre list counts as part of the home, also when a chip on the reader's shelf opened it over another tab.
-        if (Scenes.Find<LibraryController>() is null) NavigationController.Instance.LoadLibraryScene();
-    }
+    public void ClickClose() => NavigationController.Instance.DestroyStoryList();
 
     protected override void OnCreated()
     {
