@@ -47,7 +47,8 @@ public abstract class ContentTests(Store store) : BackendTest(store)
         Write("documents/Posts/welcome.json", "{'ContentId':'ay','Text':'Merhaba','LikeCount':0,'ReplyCount':0}");
         Assert.Equal(2, (await Backend.ImportContentAsync()).Changed);
 
-        var (story, post, forum) = (await StoredFields("Stories/ay"), await StoredFields("Posts/welcome"), await StoredFields("StoryForums/ay"));
+        var (story, post, forum) =
+            (await StoredFields("Stories/ay"), await StoredFields("Posts/welcome"), await StoredFields("StoryForums/ay"));
         Assert.Equal(("Dolunay", 101L, 1L), (story["title"], story["viewCount"], story["favCount"]));
         Assert.NotEqual(cover, story["coverUrl"]);
         Assert.Equal(("Merhaba", 1L, 1L), (post["Text"], post["LikeCount"], post["ReplyCount"]));

@@ -4,7 +4,8 @@ namespace Quillnest.Tests.Support;
 public static class Chapters
 {
     /// <summary>Adds a published chapter named "Kısım N", with the given fields changed or added.</summary>
-    public static Task AddChapter(this TestBackend backend, string storyId, int number, bool free, string file, Fields? with = null)
+    public static Task AddChapter(
+        this TestBackend backend, string storyId, int number, bool free, string file, Fields? with = null)
     {
         var fields = new Fields
         {
