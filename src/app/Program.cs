@@ -62,11 +62,11 @@ internal static class Program
             Directory.CreateDirectory(folder);
             return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
         }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            throw new StartException(exception is IOException && File.Exists(path)
+            throw new StartException(error is IOException && File.Exists(path)
                 ? $"Another Quillnest seems to be using {folder}. Close it, or give this one its own --data folder."
-                : $"The data folder {folder} cannot be written: {exception.Message}");
+                : $"The data folder {folder} cannot be written: {error.Message}");
         }
     }
 
@@ -88,9 +88,9 @@ internal static class Program
             var options = new X11PlatformOptions { RenderingMode = modes, UseRetainedFramebuffer = true };
             App.Configure().UsePlatformDetect().With(options).SetupWithoutStarting();
         }
-        catch (Exception exception)
+        catch (Exception error)
         {
-            var reason = exception.GetBaseException().Message.Split('\n')[0];
+            var reason = error.GetBaseException().Message.Split('\n')[0];
             throw new StartException($"No window could be opened ({reason}). Quillnest needs a desktop; on Linux, X11.");
         }
 

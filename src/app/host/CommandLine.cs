@@ -59,9 +59,9 @@ internal static class CommandLine
                 .SetBasePath(AppContext.BaseDirectory).AddJsonFile("appsettings.json", optional: true)
                 .AddEnvironmentVariables("QUILLNEST_").Build();
         }
-        catch (Exception exception) when (exception is InvalidDataException or IOException or UnauthorizedAccessException)
+        catch (Exception error) when (error is InvalidDataException or IOException or UnauthorizedAccessException)
         {
-            throw new StartException($"appsettings.json cannot be read: {exception.GetBaseException().Message}");
+            throw new StartException($"appsettings.json cannot be read: {error.GetBaseException().Message}");
         }
     }
 

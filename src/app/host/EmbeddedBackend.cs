@@ -42,10 +42,10 @@ internal sealed class EmbeddedBackend
                 Logging = log,
             });
         }
-        catch (Exception exception)
+        catch (Exception error)
         {
-            Log.Error($"The back end in {folder} could not start.", exception);
-            throw new StartException($"The back end in {folder} could not start: {exception.Message}");
+            Log.Error($"The back end in {folder} could not start.", error);
+            throw new StartException($"The back end in {folder} could not start: {error.Message}");
         }
     }
 }

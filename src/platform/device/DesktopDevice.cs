@@ -21,9 +21,9 @@ public sealed class DesktopDevice(Window window, Action<Uri> launch) : IDevice
         {
             Process.Start(opener, [address.AbsoluteUri]).Dispose();
         }
-        catch (Win32Exception exception)
+        catch (Win32Exception error)
         {
-            Log.Warning($"No browser could be opened with {opener}: {exception.Message}");
+            Log.Warning($"No browser could be opened with {opener}: {error.Message}");
         }
     }
 

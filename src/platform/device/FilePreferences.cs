@@ -62,11 +62,11 @@ public sealed class FilePreferences : IPreferences
             return JsonNode.Parse(File.ReadAllText(path), null, options) as JsonObject
                 ?? throw new JsonException("Not an object.");
         }
-        catch (Exception exception) when (exception is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception error) when (error is JsonException or IOException or UnauthorizedAccessException)
         {
             var aside = $"{path}.damaged-{Guid.NewGuid():N}";
             File.Move(path, aside);
-            Log.Error($"The preferences could not be read ({exception.Message}) and were kept as {aside}.");
+            Log.Error($"The preferences could not be read ({error.Message}) and were kept as {aside}.");
             return [];
         }
     }
@@ -77,9 +77,9 @@ public sealed class FilePreferences : IPreferences
         {
             AtomicFile.Replace(path, Encoding.UTF8.GetBytes(json));
         }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            Log.Error("The preferences could not be saved.", exception);
+            Log.Error("The preferences could not be saved.", error);
         }
     }
 }

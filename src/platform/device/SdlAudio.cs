@@ -73,10 +73,10 @@ public sealed unsafe class SdlAudio : IAudio
         {
             if ((device ??= OpenDevice()) != 0) work();
         }
-        catch (Exception exception)
+        catch (Exception error)
         {
             device ??= 0;
-            Log.Warning($"A sound could not be played: {exception.Message}");
+            Log.Warning($"A sound could not be played: {error.Message}");
         }
     }, TaskScheduler.Default);
 

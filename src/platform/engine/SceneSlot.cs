@@ -23,9 +23,9 @@ public sealed class SceneSlot(int sortingOrder, bool modal = false)
         {
             return Load(reference());
         }
-        catch (Exception exception)
+        catch (Exception error)
         {
-            Log.Unhandled(exception);
+            Log.Unhandled(error);
             return null;
         }
     }

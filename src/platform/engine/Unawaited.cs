@@ -13,9 +13,9 @@ public static class Unawaited
         catch (OperationCanceledException)
         {
         }
-        catch (Exception exception)
+        catch (Exception error)
         {
-            Log.Unhandled(exception);
+            Log.Unhandled(error);
         }
     }
 
@@ -26,9 +26,9 @@ public static class Unawaited
         {
             callback();
         }
-        catch (Exception exception)
+        catch (Exception error)
         {
-            Log.Unhandled(exception);
+            Log.Unhandled(error);
         }
     }
 }

@@ -21,9 +21,9 @@ public sealed class AppFlowManager : Manager<AppFlowManager>
         {
             await RunSteps(Scenes.Find<SplashScreenController>()!.ChangeStatusText);
         }
-        catch (Exception exception) when (!IsDestroyed)
+        catch (Exception error) when (!IsDestroyed)
         {
-            Log.Error("The start-up sequence failed.", exception);
+            Log.Error("The start-up sequence failed.", error);
             PromptGeneralFailure();
         }
     });

@@ -9,9 +9,9 @@ public sealed class AppInitializer : Component
         {
             Services.Device.WarmUp();
         }
-        catch (Exception exception)
+        catch (Exception error)
         {
-            Log.Error($"Failed to initialize the platform bridge: {exception.Message}");
+            Log.Error($"Failed to initialize the platform bridge: {error.Message}");
         }
     }
 
