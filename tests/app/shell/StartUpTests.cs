@@ -48,6 +48,7 @@ public sealed class StartUpTests : AppTest
 
         await app.Tap("Tekrar Dene");
         await app.UntilMainMenu();
+        Assert.Single(app.Analytics, line => line.Contains("Login Type"));
     });
 
     [Fact]
