@@ -1,5 +1,6 @@
 using Avalonia;
 using Avalonia.Controls;
+using Avalonia.Input;
 using Avalonia.Interactivity;
 using Avalonia.Media;
 using Avalonia.Media.Imaging;
@@ -31,6 +32,7 @@ public sealed class StageWindow : Window
         Activated += (_, _) => stage.SetPaused(false);
         Deactivated += (_, _) => stage.SetPaused(true);
         AddHandler(KeyDownEvent, (_, key) => Modal.GuardKey(stage, key), RoutingStrategies.Tunnel);
+        AddHandler(KeyDownEvent, (_, key) => LeaveField(key), RoutingStrategies.Bubble);
     }
 
     protected override Type StyleKeyOverride => typeof(Window);
@@ -49,5 +51,13 @@ public sealed class StageWindow : Window
         if (stage is null) return;
         if (change.Property == ClientSizeProperty) FillWithStage();
         if (change.Property == WindowStateProperty) stage.SetPaused(WindowState == WindowState.Minimized);
+    }
+
+    /// <summary>Escape is the cancel of a phone's keyboard: it ends the editing, and the field keeps its text.</summary>
+    private void LeaveField(KeyEventArgs key)
+    {
+        if (key.Key != Key.Escape || key.Source is not TextBox field || !field.IsFocused) return;
+        key.Handled = true;
+        FocusManager?.Focus(null);
     }
 }

@@ -9,16 +9,21 @@ namespace Quillnest.Tests.Shell;
 
 public sealed class ComponentKitTests : AppTest
 {
-    [Fact]
-    public Task Escape_ends_the_editing_and_keeps_what_was_typed() => Run(async app =>
+    [Theory]
+    [InlineData(true, "", "ğĞıİşŞ")]
+    [InlineData(false, "", "ğĞıİşŞ")]
+    [InlineData(true, "eski metin", null)]
+    [InlineData(true, "eski metin", "yeni")]
+    public Task Escape_ends_the_editing_and_keeps_the_text(bool fixedField, string filled, string? typed) => Run(async app =>
     {
         await app.Start();
-        var field = new TextBox { PlaceholderText = "Ad" };
-        await app.Show(new InputFieldFix { Content = field });
-        await app.Type("Ad", "ğĞıİşŞ");
+        var field = new TextBox { PlaceholderText = "Ad", Text = filled };
+        await app.Show<Control>(fixedField ? new InputFieldFix { Content = field } : field);
+        if (typed is null) await app.Tap(field);
+        else await app.Type("Ad", typed);
         await app.Press(PhysicalKey.Escape);
 
-        Assert.Equal(("ğĞıİşŞ", false), (field.Text, field.IsFocused));
+        Assert.Equal((typed ?? filled, false), (field.Text, field.IsFocused));
     });
 
     [Fact]

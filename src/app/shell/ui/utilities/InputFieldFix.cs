@@ -16,6 +16,9 @@ public sealed class InputFieldFix : Component
     protected override void OnCreated()
     {
         if (Content is not TextBox field) return;
+
+        // A screen may have filled the field before this component was created, as the editing of a post does.
+        editText = field.Text ?? "";
         field.GotFocus += (_, _) => textAtFocus = editText;
         field.PropertyChanged += (_, change) =>
         {
