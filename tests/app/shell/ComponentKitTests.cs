@@ -2,6 +2,7 @@ using Avalonia.Controls;
 using Avalonia.Input;
 using Avalonia.Layout;
 using Quillnest.Platform.Engine;
+using Quillnest.Platform.Ui;
 using Quillnest.Tests.Support;
 using Quillnest.UIComponents;
 
@@ -65,5 +66,20 @@ public sealed class ComponentKitTests : AppTest
         await app.TapAt(20, 20);
         await app.Advance(0.4);
         Assert.Equal(1, poster.LocalScale);
+    });
+
+    [Fact]
+    public Task A_resizer_takes_the_width_of_its_label_once() => Run(async app =>
+    {
+        await app.Start();
+        var label = new RichLabel { Markup = "<color=#F2B45A>Elmas</color> <u>kazan</u>", FontSize = 42 };
+        var resizer = await app.Show(new TextComponentResizer { Content = label, HorizontalAlignment = HorizontalAlignment.Left });
+        label.Measure(Avalonia.Size.Infinity);
+        var width = resizer.Width;
+        Assert.Equal(Math.Ceiling(label.DesiredSize.Width), width);
+
+        label.Markup = "Bugün daha fazla elmas kazan";
+        await app.Advance(0.1);
+        Assert.Equal(width, resizer.Width);
     });
 }
