@@ -1,4 +1,5 @@
 using Avalonia.Controls;
+using Avalonia.Headless;
 using Avalonia.Input;
 using Avalonia.Layout;
 using Quillnest.Platform.Engine;
@@ -25,6 +26,23 @@ public sealed class ComponentKitTests : AppTest
         await app.Press(PhysicalKey.Escape);
 
         Assert.Equal((typed ?? filled, false), (field.Text, field.IsFocused));
+    });
+
+    [Fact]
+    public Task A_cancel_that_had_nothing_to_bring_back_does_not_undo_the_next_edit() => Run(async app =>
+    {
+        await app.Start();
+        var field = new TextBox { PlaceholderText = "Ad", Text = "abc" };
+        await app.Show(new StackPanel { Children = { new InputFieldFix { Content = field }, new TextBox { PlaceholderText = "Soyad" } } });
+        await app.Type("Ad", "");
+        await app.Press(PhysicalKey.Escape);
+        Assert.Equal("abc", field.Text);
+
+        await app.Tap(field);
+        await app.Press(PhysicalKey.End);
+        app.Window.KeyTextInput("d");
+        await app.Type("Soyad", "x");
+        Assert.Equal("abcd", field.Text);
     });
 
     [Fact]

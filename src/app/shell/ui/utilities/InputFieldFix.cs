@@ -41,6 +41,8 @@ public sealed class InputFieldFix : Component
     private void EndEditing(TextBox field)
     {
         if (keepOldTextInField && oldEditText.Length > 0) field.Text = oldEditText;
+
+        // A mark that outlived its editing would undo the next one, which ends without a cancel.
         keepOldTextInField = false;
     }
 }
