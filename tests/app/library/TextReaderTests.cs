@@ -90,6 +90,27 @@ public sealed class TextReaderTests : StoryPageTest
     });
 
     [Fact]
+    public Task A_place_that_could_not_be_stored_stays_on_the_device_until_it_can_be() => Run(async app =>
+    {
+        await StartWithTextStory(app, "f", 200);
+        await Read(app);
+        await app.Wheel(20);
+        await app.Advance(1);
+        var last = ParagraphsInView(app)[^1];
+        using (app.Network.Fail("TextStoryChapterProgress"))
+        {
+            await app.Tap("Okumayı kapat");
+            await app.Hear(() => Services.Cloud.InFlight == 0);
+        }
+
+        Assert.Null(await StoredPositions(app));
+        await app.Restart();
+        await Read(app);
+        Assert.Equal(last, ParagraphsInView(app)[0]);
+        Assert.NotNull(await StoredPositions(app));
+    });
+
+    [Fact]
     public Task The_place_of_a_killed_run_is_not_given_to_another_account() => Run(async app =>
     {
         await StartWithTextStory(app, "f", 200);
