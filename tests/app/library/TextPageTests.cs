@@ -34,6 +34,29 @@ public sealed class TextPageTests : StoryPageTest
     public void A_bar_is_full_at_the_end_of_a_chapter_of_any_length(int paragraph, int count, double fraction) =>
         Assert.Equal(fraction, TextChapterRow.ReadFraction(paragraph, count));
 
+    [Theory]
+    [InlineData(6, true)]
+    [InlineData(-168, true)]
+    [InlineData(-180, false)]
+    [InlineData(null, false)]
+    public Task A_chapter_is_new_for_seven_days_before_todays_midnight(int? hours, bool isNew) => Run(async app =>
+    {
+        var midnight = new DateTimeOffset(app.Time.GetLocalNow().Date).UtcDateTime;
+        var chapter = new Fields
+        {
+            ["scenarioUrl"] = app.Backend.AddFile("ay-1.txt", Chapters.Text(1, 3)),
+            ["isFree"] = true,
+            ["isPublished"] = true,
+        };
+        if (hours is { } age) chapter["publishedAt"] = midnight.AddHours(age);
+        await app.Backend.AddStory("ay", Title);
+        await app.Backend.PutAsync("Stories/ay/Chapters/1", chapter);
+        await app.Start();
+        await OpenPage(app);
+        await app.Tap("Bölümler");
+        Assert.Equal(isNew, app.Sees("YENİ"));
+    });
+
     [Fact]
     public Task Buying_one_chapter_from_its_row_and_the_main_button_at_once_costs_once() => Run(async app =>
     {

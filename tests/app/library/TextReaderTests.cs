@@ -3,6 +3,7 @@ using Avalonia.Styling;
 using Quillnest.Accounts;
 using Quillnest.LibrarySystem;
 using Quillnest.Platform.Engine;
+using Quillnest.Platform.Ui;
 using Quillnest.Tests.Support;
 using static Quillnest.Tests.Support.Chapters;
 
@@ -20,8 +21,16 @@ public sealed class TextReaderTests : StoryPageTest
         Assert.Equal(Paragraph(1, 9_960), ParagraphsInView(app)[0]);
         Assert.InRange(Stage.Current.FindChildren<TextStoryViewCell>().Count(), 10, 20);
 
-        await app.Press(PhysicalKey.PageDown);
-        await app.Advance(1);
+        var text = Scenes.Find<TextStoryViewController>()!.FindChild<RecyclingList>()!;
+        await app.Advance(0.5);
+        foreach (var (key, direction) in new[] { (PhysicalKey.ArrowDown, 1), (PhysicalKey.ArrowUp, -1), (PhysicalKey.PageDown, 1) })
+        {
+            var offset = text.Offset;
+            await app.Press(key);
+            await app.Advance(0.5);
+            Assert.Equal(direction, Math.Sign(text.Offset - offset));
+        }
+
         Assert.Null(await app.Backend.FieldAsync(TextProgress(app), "LastUnlockedChapter"));
 
         await app.Wheel(30);
@@ -48,6 +57,7 @@ public sealed class TextReaderTests : StoryPageTest
         await app.Tap(app.Control<ChapterRow>(Name(read)).FindChild<ChapterRowView>()!.ReadButton);
         await app.UntilSeen(Paragraph(read, 0));
         Assert.Equal(offer, LargeButton(app));
+        Assert.Equal(2, Scenes.Find<TextStoryManager>()!.UserTextStoryData.GetTextStoryChapterProgress(read - 1));
         Assert.Equal(unlockedAfter, await app.Backend.FieldAsync(TextProgress(app), "LastUnlockedChapter"));
     });
 
@@ -87,6 +97,27 @@ public sealed class TextReaderTests : StoryPageTest
         await app.Restart();
         await Read(app);
         Assert.Equal(last, ParagraphsInView(app)[0]);
+    });
+
+    [Fact]
+    public Task A_place_that_could_not_be_stored_stays_on_the_device_until_it_can_be() => Run(async app =>
+    {
+        await StartWithTextStory(app, "f", 200);
+        await Read(app);
+        await app.Wheel(20);
+        await app.Advance(1);
+        var last = ParagraphsInView(app)[^1];
+        using (app.Network.Fail("TextStoryChapterProgress"))
+        {
+            await app.Tap("Okumayı kapat");
+            await app.Hear(() => Services.Cloud.InFlight == 0);
+        }
+
+        Assert.Null(await StoredPositions(app));
+        await app.Restart();
+        await Read(app);
+        Assert.Equal(last, ParagraphsInView(app)[0]);
+        Assert.NotNull(await StoredPositions(app));
     });
 
     [Fact]

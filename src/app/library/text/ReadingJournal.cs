@@ -33,18 +33,19 @@ public static class ReadingJournal
     public static void RetrieveAndUpdateTextStoryProgress(UserTextStoryData record)
     {
         if (!Store.HasKey(StoryKey)) return;
-        Delete(OwnerKey, StoryKey, ParagraphKey, ChapterKey);
+        SetAsideLeftover();
         UpdateTextStoryProgressAsync(record).Forget();
     }
 
-    /// <summary>Applies the position that a killed run left for this account in the record's story.</summary>
+    /// <summary>
+    /// Applies the position that a killed run, or a write that did not go through, left for this account in the record's story.
+    /// </summary>
     public static void Recover(UserTextStoryData record)
     {
         SetAsideLeftover();
         var (paragraphKey, chapterKey) = KeysAside(Uid, record.TextStoryId);
         if (!Store.HasKey(paragraphKey)) return;
         record.UpdateTextStoryProgress(Math.Max(0, Store.GetInt(paragraphKey)), Math.Max(0, Store.GetInt(chapterKey)));
-        Delete(paragraphKey, chapterKey);
         UpdateTextStoryProgressAsync(record).Forget();
     }
 
@@ -67,7 +68,14 @@ public static class ReadingJournal
         Store.Save();
     }
 
-    private static Task<bool> UpdateTextStoryProgressAsync(UserTextStoryData record) => CloudServicesManager.Db
-        .Merge(ProgressPath(record.TextStoryId), new() { ["TextStoryChapterProgress"] = record.TextStoryChapterProgress })
-        .Succeeds();
+    // The position stays set aside until the database has it, so that a lost connection and then the end of the run do not
+    // lose it. One set aside meanwhile is newer, and stays for the write that follows it.
+    private static async Task UpdateTextStoryProgressAsync(UserTextStoryData record)
+    {
+        var (paragraphKey, chapterKey) = KeysAside(Uid, record.TextStoryId);
+        var sent = (Store.GetInt(paragraphKey), Store.GetInt(chapterKey));
+        var positions = new Fields { ["TextStoryChapterProgress"] = record.TextStoryChapterProgress };
+        if (!await CloudServicesManager.Db.Merge(ProgressPath(record.TextStoryId), positions).Succeeds()) return;
+        if ((Store.GetInt(paragraphKey), Store.GetInt(chapterKey)) == sent) Delete(paragraphKey, chapterKey);
+    }
 }
