@@ -15,21 +15,20 @@ public sealed partial class AuthenticationManager
     public async Task<Credential?> GetGoogleCredential()
     {
         registrationInfo.Method = ProviderIds.Google;
-        if (await Authorize(Services.Cloud.Google.Authorize([EmailPermission]), PromptCancelled) is not { } grant) return null;
+        if (await Authorize(Services.Cloud.Google.Authorize([EmailPermission])) is not { } grant) return null;
         currentEmail = grant.Email;
         return credentials = grant.ToCredential();
     }
 
-    public async Task<Credential?> GetFacebookCredential() => GetFacebookCredentialCallback(await Authorize(
-        Services.Cloud.Facebook.Authorize(["public_profile", EmailPermission]),
-        () => Prompts.Failure("Login operation was canceled.", "Information")));
+    public async Task<Credential?> GetFacebookCredential() => GetFacebookCredentialCallback(
+        await Authorize(Services.Cloud.Facebook.Authorize(["public_profile", EmailPermission])));
 
     public async Task<Credential?> GetAppleCredential()
     {
         registrationInfo.Method = ProviderIds.Apple;
         var rawNonce = GenerateRandomString(NonceLength);
         var login = Services.Cloud.Apple.Authorize(["name", EmailPermission], GenerateSHA256NonceFromRawNonce(rawNonce));
-        return await Authorize(login, PromptCancelled) is { } grant ? credentials = grant.ToCredential(rawNonce) : null;
+        return await Authorize(login) is { } grant ? credentials = grant.ToCredential(rawNonce) : null;
     }
 
     public Task<bool> LoginWithGoogleLatest(Credential credential) => LinkOrSignIn(credential, LoginType.Google);
@@ -53,12 +52,12 @@ public sealed partial class AuthenticationManager
 
     private static void PromptCancelled() => Prompts.Failure("Giriş işlemin iptal edildi.", "Bilgi");
 
-    private static async Task<SocialGrant?> Authorize(Task<SocialGrant?> login, Action promptCancelled)
+    private static async Task<SocialGrant?> Authorize(Task<SocialGrant?> login)
     {
         try
         {
             if (await login is { } grant) return grant;
-            promptCancelled();
+            PromptCancelled();
         }
         catch (CloudException error)
         {
@@ -98,7 +97,8 @@ public sealed partial class AuthenticationManager
         catch (CloudException error) when (error.Code == ErrorCodes.EmailInUse && loginType == LoginType.Facebook)
         {
             Log.Error(RegistrationError + "Email already in use by another account.");
-            Prompts.Failure("This Facebook email is already associated with a different sign-in provider.", "Information");
+            Prompts.Failure(
+                "Bu Facebook hesabının e-posta adresi başka bir giriş yöntemiyle kayıtlı. O yöntemle giriş yapabilirsin.", "Bilgi");
             RaiseExitAuth();
             return false;
         }

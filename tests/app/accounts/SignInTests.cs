@@ -103,7 +103,7 @@ public sealed class SignInTests : AppTest
 
     [Theory]
     [InlineData("Kayıt Ol", "Google", null, "Giriş işlemin iptal edildi.")]
-    [InlineData("Kayıt Ol", "Facebook", null, "Login operation was canceled.")]
+    [InlineData("Kayıt Ol", "Facebook", null, "Giriş işlemin iptal edildi.")]
     [InlineData("Giriş Yap", "Apple", null, "Giriş işlemin iptal edildi.")]
     [InlineData("Kayıt Ol", "Google", Routes.Link, "bir hata oluştu")]
     [InlineData("Giriş Yap", "Google", Routes.StandInToken, "bir hata oluştu")]
@@ -165,7 +165,7 @@ public sealed class SignInTests : AppTest
         await app.Start();
         var guest = app.Uid;
         foreach (var label in new[] { "Profil", "Kayıt Ol", "Facebook", Deniz }) await app.Tap(label);
-        await app.Acknowledge("already associated with a different sign-in provider");
+        await app.Acknowledge("başka bir giriş yöntemiyle kayıtlı");
 
         await app.UntilSeen("Hikâyelerin seninle gelsin");
         Assert.Equal((guest, 0), (app.Uid, app.Network.Count(Routes.SignIn)));
