@@ -27,4 +27,21 @@ public sealed class TestBuildToolTests : AppTest
         Assert.Equal(expected, app.Log.Lines.Count(line => line.EndsWith("Request Url: /health", StringComparison.Ordinal)));
         Assert.DoesNotContain(app.Log.Lines, line => line.Contains("gizli"));
     });
+
+    [Fact]
+    public Task A_test_builds_store_shows_the_advertiser_id_that_the_data_folder_keeps_across_runs() => Run(async app =>
+    {
+        app.TestBuild = true;
+        await app.Start();
+        await app.Settle();
+        var id = Assert.IsType<string>(await app.UserField("AdvertiserId"));
+
+        await app.Restart();
+        await app.Tap("Mağaza");
+        await app.UntilSeen(id);
+
+        Assert.True(Guid.TryParse(id, out _));
+        Assert.Equal(id, await app.UserField("AdvertiserId"));
+        Assert.Equal(2, app.Log.Lines.Count(line => line.Contains("No API collection was read", StringComparison.Ordinal)));
+    });
 }
