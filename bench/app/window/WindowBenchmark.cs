@@ -69,7 +69,7 @@ internal sealed class WindowBenchmark : IBenchmark
         Follow(road.ToHome, screen);
         screen.WaitUntilStill();
 
-        // The first seconds on the home still hold its settling: covers further down, and methods compiled again once hot.
+        // The first seconds on the home are still settling, so they are reported apart from the home at rest.
         // Ten seconds hold exactly one turn of the carousel.
         report.Note("On the home, the first 10 s after it is still", program.PercentOfOneCore(10), "% of a core");
         report.AtMost("At rest on the home, with its carousel, over three turns", program.PercentOfOneCore(30), 2, "% of a core");

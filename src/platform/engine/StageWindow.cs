@@ -56,7 +56,7 @@ public sealed class StageWindow : Window
     /// <summary>Escape is the cancel of a phone's keyboard: it ends the editing, and the field keeps its text.</summary>
     private void LeaveField(KeyEventArgs key)
     {
-        if (key.Key != Key.Escape || key.Source is not TextBox field || !field.IsFocused) return;
+        if (key.Key != Key.Escape || key.Source is not TextBox) return;
         key.Handled = true;
         FocusManager?.Focus(null);
     }

@@ -3,8 +3,8 @@ using Avalonia.Input;
 namespace Quillnest.UIComponents;
 
 /// <summary>
-/// Wraps a text field so that cancelling the edit does not lose what was typed. Escape is the cancel: it ends the editing and
-/// would take the field back to the text that it had when the editing began.
+/// Wraps a text field so that cancelling the edit does not lose what was typed. Escape is the cancel: the window ends the
+/// editing, and this would take the field back to the text that it had when the editing began.
 /// </summary>
 public sealed class InputFieldFix : Component
 {
@@ -35,7 +35,6 @@ public sealed class InputFieldFix : Component
     {
         keepOldTextInField = editText != textAtFocus;
         field.Text = textAtFocus;
-        TopLevel.GetTopLevel(this)?.FocusManager.Focus(null);
     }
 
     private void EndEditing(TextBox field)
