@@ -17,11 +17,18 @@ internal static class Program
         var import = new Command("import", "Publish the content folder now.");
         import.SetAction(given => OperateAsync(given, commands => commands.ImportAsync()));
 
-        var user = new Argument<string>("user") { Description = "An account's id or username." };
+        // A reader chooses their username, and may choose another account's id, so the operator says which one they give.
+        var id = new Option<string>("--id") { Description = "The account's id." };
+        var username = new Option<string>("--user") { Description = "The account's username, exactly as it is written." };
         var days = new Option<ushort>("--days") { Description = "For how long; 0 ends a suspension.", Required = true };
-        var suspend = new Command("suspend", "Keep an account from posting.") { user, days };
-        suspend.SetAction(given =>
-            OperateAsync(given, commands => commands.SuspendAsync(given.GetRequiredValue(user), given.GetValue(days))));
+        var suspend = new Command("suspend", "Keep an account from posting.") { id, username, days };
+        suspend.Validators.Add(given =>
+        {
+            if (given.GetResult(id) is null == given.GetResult(username) is null)
+                given.AddError("Name the account with either --id or --user.");
+        });
+        suspend.SetAction(given => OperateAsync(given, commands => commands.SuspendAsync(
+            new AccountName(given.GetValue(id), given.GetValue(username)), given.GetValue(days))));
 
         var path = new Argument<string>("path") { Description = "A collection such as Reports or Feedbacks, or one document." };
         var show = new Command("show", "Print documents, one JSON object a line.") { path };

@@ -63,13 +63,39 @@ public abstract class ProgramTests(Store store) : BackendTest(store)
             BackendProcess.RunAsync(Backend.DataDirectory, Postgres, arguments);
 
         Assert.Contains("""{"id":"p1","fields":{"ReportedReasons":{"Spam":true}}}""", (await Run("show", "Reports")).Output);
-        Assert.Equal(1, (await Run("suspend", "nobody", "--days", "3")).ExitCode);
-        Assert.Equal(0, (await Run("suspend", "ece", "--days", "3")).ExitCode);
+        Assert.Equal(1, (await Run("suspend", "--user", "nobody", "--days", "3")).ExitCode);
+        Assert.Equal(0, (await Run("suspend", "--user", "ece", "--days", "3")).ExitCode);
 
         Time.Advance(DateTimeOffset.UtcNow.AddDays(2) - Time.GetUtcNow());
         Assert.Equal(403, await StatusOf(ece.SendPostAsync("ay", "Selam")));
         Time.Advance(TimeSpan.FromDays(2));
         await ece.SendPostAsync("ay", "Selam");
+    }
+
+    [Fact]
+    public async Task A_suspension_lands_only_on_the_account_that_the_operator_names_and_says_which_first()
+    {
+        await Backend.PublishAsync("Stories/ay", Json("{'isPublished':true}"));
+        var (ece, impostor) = (await Backend.NewWriterAsync("ece"), await Backend.NewWriterAsync("deniz"));
+        await impostor.MergeAsync(impostor.UserPath, new() { ["Username"] = ece.Uid });
+        // The write rules keep a name to one account; older data may not.
+        foreach (var twin in new[] { "ikiz1", "ikiz2" }) await Backend.PutAsync($"Users/{twin}", new() { ["Username"] = "ikiz" });
+        Task<(int ExitCode, string Output)> Run(params string[] arguments) =>
+            BackendProcess.RunAsync(Backend.DataDirectory, Postgres, ["suspend", .. arguments, "--days", "3"]);
+
+        foreach (var unclear in new string[][] { [ece.Uid], ["--id", ece.Uid, "--user", ece.Uid], [], ["--user", "ikiz"] })
+            Assert.Equal(1, (await Run(unclear)).ExitCode);
+        Assert.Contains("ikiz1, ikiz2", (await Run("--user", "ikiz")).Output);
+        Assert.DoesNotContain(await Backend.ListAsync("Users"), user => user.Fields.ContainsKey("SuspendedTill"));
+
+        var (exitCode, output) = await Run("--user", ece.Uid);
+        Assert.Equal(0, exitCode);
+        Assert.Contains($$"""Suspending {"id":"{{impostor.Uid}}","Username":"{{ece.Uid}}"} until""", output);
+        Assert.Equal(403, await StatusOf(impostor.SendPostAsync("ay", "Selam")));
+        await ece.SendPostAsync("ay", "Selam");
+
+        Assert.Contains($$"""{"id":"{{ece.Uid}}","Username":"ece"}""", (await Run("--id", ece.Uid)).Output);
+        Assert.Equal(403, await StatusOf(ece.SendPostAsync("ay", "Selam")));
     }
 
     public sealed class OnSqlite() : ProgramTests(Store.Sqlite);

@@ -14,15 +14,14 @@ internal sealed class OperatorCommands(BackOffice office, TimeProvider time)
         return result.Faults.Count == 0 ? 0 : 1;
     }
 
-    public async Task<int> SuspendAsync(string user, int days)
+    public async Task<int> SuspendAsync(AccountName name, int days)
     {
-        var uid = DocumentPath.IsSegment(user) && await office.GetAsync(Paths.User(user)) is not null
-            ? user
-            : (await office.QueryAsync(new(Paths.Users, [new("Username", Filter.EqualTo, user)]))).FirstOrDefault()?.Id
-                ?? throw Refusal.NotFound($"No account has the id or username {user}.");
+        var (uid, user) = await FindAsync(name);
         var until = Timestamp.FromDateTimeOffset(time.GetUtcNow().AddDays(days));
+        // Said before the write, so that an operator who named the wrong account sees whom it was.
+        var account = Line(new FieldMap { ["id"] = uid, ["Username"] = user.GetValueOrDefault("Username") });
+        Console.WriteLine(days == 0 ? $"Ending the suspension of {account}" : $"Suspending {account} until {until}");
         await office.MergeAsync(Paths.User(uid), new FieldMap { ["SuspendedTill"] = until });
-        Console.WriteLine(days == 0 ? $"{uid} is no longer suspended" : $"{uid} is suspended until {until}");
         return 0;
     }
 
@@ -31,9 +30,30 @@ internal sealed class OperatorCommands(BackOffice office, TimeProvider time)
         var documents = DocumentPath.IsCollection(path)
             ? await office.QueryAsync(new QueryRequest(path))
             : [new(DocumentPath.IdOf(path), await office.GetAsync(path) ?? throw Refusal.NotFound($"There is no {path}."))];
-        // As JSON, so that what readers typed cannot steer the terminal.
-        foreach (var (id, fields) in documents)
-            Console.WriteLine(Encoding.UTF8.GetString(ValueCodec.Encode(new FieldMap { ["id"] = id, ["fields"] = fields })));
+        foreach (var (id, fields) in documents) Console.WriteLine(Line(new FieldMap { ["id"] = id, ["fields"] = fields }));
         return 0;
     }
+
+    /// <summary>The one account that the name gives. A username that several accounts hold gives none of them.</summary>
+    private async Task<(string Uid, FieldMap User)> FindAsync(AccountName name)
+    {
+        if (name.Id is { } id)
+        {
+            var user = DocumentPath.IsSegment(id) ? await office.GetAsync(Paths.User(id)) : null;
+            return (id, user ?? throw Refusal.NotFound($"No account has the id {id}."));
+        }
+
+        var username = name.Username ?? throw new ArgumentException("Name the account with either --id or --user.");
+        return await office.QueryAsync(new(Paths.Users, [new("Username", Filter.EqualTo, username)])) switch
+        {
+            [var holder] => (holder.Id, holder.Fields),
+            [] => throw Refusal.NotFound($"No account has the username {username}."),
+            var holders => throw new ArgumentException(
+                $"{holders.Count} accounts have the username {username}: {string.Join(", ", holders.Select(holder => holder.Id))}."
+                + " Name one with --id."),
+        };
+    }
+
+    // As JSON, so that what readers typed cannot steer the terminal.
+    private static string Line(FieldMap fields) => Encoding.UTF8.GetString(ValueCodec.Encode(fields));
 }
