@@ -8,6 +8,9 @@ public static class ErrorCodes
     public const string InvalidEmail = "invalid-email";
     public const string WeakPassword = "weak-password";
 
+    /// <summary>A username that holds a character that <see cref="UsernameCharacters"/> does not allow.</summary>
+    public const string InvalidUsername = "invalid-username";
+
     /// <summary>A mailed code that is unknown, used or expired.</summary>
     public const string InvalidCode = "invalid-code";
 

@@ -153,10 +153,34 @@ public abstract class AccessRuleTests(Store store) : BackendTest(store)
 
         Assert.Equal([200, 409, 409, 409, 409, 409, 409, 409], outcomes.Order());
         var (winner, loser) = (readers[Array.IndexOf(outcomes, 200)], readers[Array.IndexOf(outcomes, 409)]);
-        Assert.Equal(409, await Claim(loser, "ece\u200B"));
+        // An older name that ends in a zero-width space is the same name.
+        await Backend.PutAsync("Users/eski", new() { ["Username"] = "mert\u200B" });
+        Assert.Equal(409, await Claim(loser, "mert"));
         Assert.Equal(200, await Claim(winner, "ece"));
         Assert.Equal(200, await Claim(winner, "deniz"));
         Assert.Equal(200, await Claim(loser, "ece"));
+    }
+
+    [Fact]
+    public async Task A_username_holds_nothing_that_draws_nothing_or_steers_the_text_around_it()
+    {
+        var reader = await Backend.NewReaderAsync();
+        await Backend.NewWriterAsync("alice_a");
+        Task Claim(string name) => reader.MergeAsync(reader.UserPath, new() { ["Username"] = name });
+        string[] hidden =
+        [
+            "line1\nline2\u202e\u0000", "alice_a\u200c", "ece\u200B", "ece\u200D", "\uFEFFece", "\u202Aece\u202C",
+            "ece\u2066x\u2069", "ece\u0085", "ece\u2028", "ece\u2029", "ece\u00AD", "ece\U000E0041", "ece\t",
+        ];
+
+        foreach (var name in hidden) Assert.Equal(ErrorCodes.InvalidUsername, await CodeOf(Claim(name)));
+        Assert.Equal($"User{reader.Uid}", await Backend.FieldAsync(reader.UserPath, "Username"));
+        foreach (var name in new[] { "Çağrı Öztürk", "ali.veli_42", "سارا", "ece😀" }) await Claim(name);
+        Assert.Equal("ece😀", await Backend.FieldAsync(reader.UserPath, "Username"));
+
+        // A name given before the rule stays writable beside the reader's other fields.
+        await Backend.MergeAsync(reader.UserPath, new() { ["Username"] = "mert\u200B" });
+        await reader.MergeAsync(reader.UserPath, new() { ["Avatar"] = "B" });
     }
 
     public sealed class OnSqlite() : AccessRuleTests(Store.Sqlite);

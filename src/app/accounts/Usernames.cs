@@ -5,6 +5,7 @@ public static class Usernames
 {
     public const int MaxLength = 30;
     public const string NotChecked = "Kullanıcı adın kontrol edilemedi. Lütfen tekrar dene.";
+    public const string HiddenCharacters = "Bu adda görünmeyen bir karakter var. Adı silip yeniden yaz.";
 
     /// <summary>The ids of the accounts that have exactly this name.</summary>
     public static async Task<List<string>> HoldersOf(string username) =>

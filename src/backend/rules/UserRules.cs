@@ -43,8 +43,10 @@ internal static class UserRules
         if (value is null or "" || Equals(value, write.Before.Value("Username"))) return;
         if (value is not string { Length: <= MaxUsernameLength } name)
             throw Refusal.Malformed($"A username is a text of at most {MaxUsernameLength} characters.");
+        if (!UsernameCharacters.AreShown(name))
+            throw new Refusal(400, ErrorCodes.InvalidUsername, "A username holds no control, format or separator characters.");
 
-        // The app counts a name with a trailing zero-width space as the same name.
+        // Older names may end in a zero-width space, and the app counts such a name as the same name.
         var stem = name.TrimEnd(ZeroWidthSpace);
         // Nothing is stored there; its lock makes two claims of one name take turns.
         await write.Transaction.GetAsync($"_usernames/{Secrets.Hash(stem)}");

@@ -96,6 +96,11 @@ public sealed class RegistrationTests : AppTest
             Assert.True(app.SeesPartOf("alınmış"), taken);
         }
 
+        var queries = app.Network.Count(Routes.Query);
+        await app.SubmitUsername("ayse\u200C");
+        Assert.True(app.SeesPartOf("görünmeyen bir karakter"));
+        Assert.Equal(queries, app.Network.Count(Routes.Query));
+
         using (app.Network.Fail(Routes.Query, "Username")) await app.SubmitUsername("ayse");
         await app.Acknowledge("kontrol edilemedi");
 

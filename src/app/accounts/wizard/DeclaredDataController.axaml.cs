@@ -1,4 +1,5 @@
 using Quillnest.ProfileCreationSystem;
+using Quillnest.Protocol;
 
 namespace Quillnest.Accounts;
 
@@ -8,6 +9,7 @@ namespace Quillnest.Accounts;
 public sealed partial class DeclaredDataController : Singleton<DeclaredDataController>
 {
     private const int MinUsernameLength = 3;
+    private const string TakenWarning = "Bu kullanıcı adı alınmış. Başka bir ad dene.";
 
     private readonly List<Category> userSelectedCategories = [];
     private string userName = "";
@@ -107,8 +109,15 @@ public sealed partial class DeclaredDataController : Singleton<DeclaredDataContr
     private async Task UserNameCheck()
     {
         var name = userName;
+        // A beta reader keeps the name they already have, as the back end lets them.
+        if (!UsernameCharacters.AreShown(name) && name != UserDataManager.Instance.CurrentUser.Username)
+        {
+            usernameWarning.Show(Usernames.HiddenCharacters);
+            return;
+        }
+
         if (await WhileAlive(AuthenticationManager.CheckIfUsernameExists(name)) is not { } taken || name != userName) return;
-        usernameWarning.IsVisible = taken;
+        usernameWarning.Show(taken ? TakenWarning : null);
         if (!taken) OpenViewWithoutChecks(otherAdditionalDataView);
     }
 
