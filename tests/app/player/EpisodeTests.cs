@@ -93,6 +93,27 @@ public sealed class EpisodeTests : AppTest
     });
 
     [Fact]
+    public Task A_line_shown_while_the_checkpoint_is_on_its_way_is_the_one_that_a_killed_run_keeps() => Run(async app =>
+    {
+        await app.PlayScenario(Line("B01", "Bir", "B02"), Line("B02", "İki", "B03"), Line("B03", "Üç", "99999"));
+        await app.NextLine();
+        using (app.Network.Hold("LastCheckpoint"))
+        {
+            await app.PauseAndResume();
+            await app.NextLine();
+        }
+
+        await app.Hear(() => Services.Cloud.InFlight == 0);
+        Assert.Equal("B02", await app.Stored("LastCheckpoint"));
+        await app.Kill();
+
+        await app.Start();
+        await app.OpenEpisode();
+        await app.UntilLineWaits();
+        Assert.Equal("B03", LineId);
+    });
+
+    [Fact]
     public Task An_unreadable_scenario_keeps_the_checkpoint_and_a_rewritten_one_starts_over() => Run(async app =>
     {
         await app.PlayScenario(Line("B01", "Bir", "B02"), Line("B02", "İki", "99999"));

@@ -112,7 +112,11 @@ public sealed partial class UserStoryDataManager
     private async Task StoreCheckpoint(string storyId, string line)
     {
         var write = () => Db.Merge(StoryPath(storyId), new() { ["LastCheckpoint"] = line }).Succeeds();
-        if (await Checkpoints.Store(Uid, storyId, write) && current?.StoryId == storyId) storedCheckpoint = line;
+        if (!await Checkpoints.Store(Uid, storyId, write) || current?.StoryId != storyId) return;
+        storedCheckpoint = line;
+
+        // A line shown while the write was on its way would otherwise look, after a killed run, older than the database.
+        if (Checkpoints.HasCurrent && CurrentStoryId == storyId) CacheLastCheckpoint(lastCheckpoint);
     }
 
     // The empty text, which the player reads as no checkpoint, is stored before a first line was shown.
