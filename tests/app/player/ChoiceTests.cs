@@ -101,6 +101,23 @@ public sealed class ChoiceTests : AppTest
     });
 
     [Theory]
+    [InlineData("cost=G15")]
+    [InlineData("")]
+    public Task A_choice_whose_line_is_missing_is_reported_before_anything_is_bought(string terms) => Run(async app =>
+    {
+        await app.PlayScenario(Line("B01", "Seç", null, "", "Bekle|next_line=99999", $"Git|next_line=B77 {terms}"));
+        await app.GiveGems(20);
+        await app.TapUntilChoices();
+        await app.Tap("GİT");
+        await app.UntilMainMenu();
+
+        Assert.True(app.Sees("Bölüm Açılamadı"));
+        Assert.Contains(app.Log.Lines, line => line.Contains("B01") && line.Contains("there is no line B77"));
+        Assert.Equal((0, 20L), (app.Network.Count("purchaseOption"), await app.StoredGems()));
+        Assert.Equal((20, "B01"), (UserDataManager.Instance.ZentraGems.Count, await app.Stored("LastCheckpoint")));
+    });
+
+    [Theory]
     [InlineData("cost=G15", true)]
     [InlineData("unlock_rep_char=2", true)]
     [InlineData("", false)]

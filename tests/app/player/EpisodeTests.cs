@@ -48,6 +48,71 @@ public sealed class EpisodeTests : AppTest
         Assert.Equal((2L, "1"), (await app.Stored("LastPlayedEpisode"), await app.Stored("UserChoices", "1B01")));
     });
 
+    [Theory]
+    [InlineData(false, null, "B06")]
+    [InlineData(true, null, "B06")]
+    [InlineData(false, "B04", "B04")]
+    public Task The_line_shown_last_outlives_a_killed_run_unless_the_database_has_moved_on(
+        bool offlineQuit, string? storedElsewhere, string resumed) => Run(async app =>
+    {
+        await app.PlayScenario(
+            Line("B01", "Bir", "B02"),
+            Line("B02", "Seç", null, "", "Sol|next_line=B03", "Sağ|next_line=B03"),
+            Line("B03", "Üç", "B04"),
+            Line("B04", "Dört", "B05"),
+            Line("B05", "Beş", "B06"),
+            Line("B06", "Altı", "B07"),
+            Line("B07", "", "99999", "react_ref=1B02", "Solu seçtin.|react_ref_choice=1", "Sağı seçtin.|react_ref_choice=2"));
+        await app.TapUntilChoices();
+        await app.Pick("Sağ");
+        await app.UntilLineWaits();
+        for (var line = 3; line < 6; line++) await app.NextLine();
+        var story = $"{app.UserPath}/StoryData/{StoryId}";
+        Assert.Equal(("B06", "0"), (LineId, await app.Stored("LastCheckpoint")));
+
+        if (offlineQuit)
+        {
+            using (app.Network.Fail("LastCheckpoint")) await app.Quit();
+        }
+        else
+        {
+            await app.Kill();
+        }
+
+        if (storedElsewhere is { } other) await app.Backend.MergeAsync(story, new() { ["LastCheckpoint"] = other });
+        await app.Start();
+        await app.OpenEpisode();
+        await app.UntilLineWaits();
+        Assert.Equal((resumed, resumed), (LineId, await app.Stored("LastCheckpoint")));
+
+        await app.NextLine();
+        var next = LineId;
+        if (resumed == "B06") Assert.Equal("Sağı seçtin.", Typed);
+        await app.Quit();
+        Assert.Equal(next, await app.Backend.FieldAsync(story, "LastCheckpoint"));
+    });
+
+    [Fact]
+    public Task A_line_shown_while_the_checkpoint_is_on_its_way_is_the_one_that_a_killed_run_keeps() => Run(async app =>
+    {
+        await app.PlayScenario(Line("B01", "Bir", "B02"), Line("B02", "İki", "B03"), Line("B03", "Üç", "99999"));
+        await app.NextLine();
+        using (app.Network.Hold("LastCheckpoint"))
+        {
+            await app.PauseAndResume();
+            await app.NextLine();
+        }
+
+        await app.Hear(() => Services.Cloud.InFlight == 0);
+        Assert.Equal("B02", await app.Stored("LastCheckpoint"));
+        await app.Kill();
+
+        await app.Start();
+        await app.OpenEpisode();
+        await app.UntilLineWaits();
+        Assert.Equal("B03", LineId);
+    });
+
     [Fact]
     public Task An_unreadable_scenario_keeps_the_checkpoint_and_a_rewritten_one_starts_over() => Run(async app =>
     {

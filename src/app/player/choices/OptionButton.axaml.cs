@@ -81,6 +81,9 @@ public sealed partial class OptionButton : Component
     private async Task SelectOption()
     {
         var (price, turn) = (Price, Player.Turn);
+
+        // Before anything is bought or sent away: an option that leads nowhere goes straight to the prompt that says so.
+        if (!Player.CheckLineExists(optionData?.NextLineId)) return;
         if (!IsAffordable)
         {
             Prompts.NotEnoughGems(NavigationController.Instance.LoadStorePopUpScene);

@@ -96,6 +96,14 @@ public sealed partial class LineController : Singleton<LineController>
         ToggleDialogueSkipping(false);
     }
 
+    /// <summary>False, with the reader taken off the stage, when the scenario has no such line.</summary>
+    public bool CheckLineExists(string? lineId)
+    {
+        if (lineId is not null && EpisodeLines.Contains(lineId)) return true;
+        GiveUp(string.IsNullOrEmpty(lineId) ? "the line leads nowhere" : $"there is no line {lineId}", CurrentLine.LineId);
+        return false;
+    }
+
     public LineData? GetDialogue(string? lineId) => EpisodeLines.Find(lineId);
 
     public List<string> LineList() => [.. EpisodeLines.LineIds];
@@ -147,13 +155,6 @@ public sealed partial class LineController : Singleton<LineController>
         Progress.CacheLastCheckpoint(UserStoryData.NoCheckpoint);
         Progress.MarkEpisodeCompleted();
         return Task.CompletedTask;
-    }
-
-    private bool CheckLineExists(string? lineId)
-    {
-        if (lineId is not null && EpisodeLines.Contains(lineId)) return true;
-        GiveUp(string.IsNullOrEmpty(lineId) ? "the line leads nowhere" : $"there is no line {lineId}", CurrentLine.LineId);
-        return false;
     }
 
     /// <summary>Takes the reader off a stage that cannot go on. The prompt outlives the scene.</summary>

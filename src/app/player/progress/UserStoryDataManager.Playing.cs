@@ -3,7 +3,18 @@ namespace Quillnest.StorySystem;
 // What changes during an episode: choices, reputations and the checkpoint.
 public sealed partial class UserStoryDataManager
 {
+    // The line shown last, with its episode and the checkpoint that the database was known to hold when it was shown.
+    private static readonly PlaceJournal Checkpoints = new(
+        "CheckpointOwner",
+        "CheckpointStory",
+        new JournalField("CheckpointEpisode"),
+        new JournalField("CheckpointLine", IsText: true),
+        new JournalField("CheckpointStored", IsText: true));
+
     private string lastCheckpoint = UserStoryData.NoCheckpoint;
+
+    /// <summary>The checkpoint that the database holds for the current story, as far as this run knows.</summary>
+    private string storedCheckpoint = UserStoryData.NoCheckpoint;
 
     /// <summary>Stores the choice, counted from 1, that was made on a line of the current episode.</summary>
     public void SaveDialogueSelection(string lineId, int choiceIndex)
@@ -48,7 +59,12 @@ public sealed partial class UserStoryDataManager
         }
     }
 
-    public void CacheLastCheckpoint(string lineId) => lastCheckpoint = lineId;
+    /// <summary>Keeps the line on the device at once; the database gets it when the reader leaves or pauses.</summary>
+    public void CacheLastCheckpoint(string lineId)
+    {
+        lastCheckpoint = lineId;
+        Checkpoints.Keep(Uid, CurrentStoryId, CurrentEpisodeId, lineId, storedCheckpoint);
+    }
 
     public string GetLastCheckpoint() => current?.LastCheckpoint ?? UserStoryData.NoCheckpoint;
 
@@ -57,7 +73,8 @@ public sealed partial class UserStoryDataManager
     {
         if (Scenes.ActiveIndex != SceneController.Instance.OriginalsSceneIndex) return;
         CurrentStoryUserData.SaveLastCheckPoint(lastCheckpoint);
-        await Db.Merge(StoryPath(CurrentStoryId), new() { ["LastCheckpoint"] = lastCheckpoint }).Succeeds();
+        Checkpoints.SetAside();
+        await StoreCheckpoint(CurrentStoryId, lastCheckpoint);
     }
 
     public void SaveOutfitLocally(
@@ -73,6 +90,39 @@ public sealed partial class UserStoryDataManager
     protected override void OnPaused() => SaveLastCheckpoint().Forget();
 
     protected override void OnQuit() => SaveLastCheckpoint().Forget();
+
+    /// <summary>
+    /// Brings to the database the line that a killed run, or a write that did not go through, left on the device for this account
+    /// in the story, unless the database has moved on since: to another episode, or to a line that another device stored.
+    /// </summary>
+    private void RecoverCheckpoint(UserStoryData story)
+    {
+        Checkpoints.SetAside();
+        if (Checkpoints.Aside(Uid, story.StoryId) is not [int episode, string line, string stored]) return;
+        if (episode != story.LastPlayedEpisode || !SameCheckpoint(story.LastCheckpoint, stored))
+        {
+            Checkpoints.Drop(Uid, story.StoryId);
+            return;
+        }
+
+        story.SaveLastCheckPoint(line);
+        StoreCheckpoint(story.StoryId, line).Forget();
+    }
+
+    private async Task StoreCheckpoint(string storyId, string line)
+    {
+        var write = () => Db.Merge(StoryPath(storyId), new() { ["LastCheckpoint"] = line }).Succeeds();
+        if (!await Checkpoints.Store(Uid, storyId, write) || current?.StoryId != storyId) return;
+        storedCheckpoint = line;
+
+        // A line shown while the write was on its way would otherwise look, after a killed run, older than the database.
+        if (Checkpoints.HasCurrent && CurrentStoryId == storyId) CacheLastCheckpoint(lastCheckpoint);
+    }
+
+    // The empty text, which the player reads as no checkpoint, is stored before a first line was shown.
+    private static bool SameCheckpoint(string a, string b) => Normal(a) == Normal(b);
+
+    private static string Normal(string checkpoint) => checkpoint == "" ? UserStoryData.NoCheckpoint : checkpoint;
 
     private static string ChoiceKey(int episodeId, string lineId) => episodeId.ToText() + lineId;
 
