@@ -1,4 +1,5 @@
 namespace Quillnest;
 
 /// <summary>A reason not to start that the person at the terminal can mend. It is shown as one line.</summary>
-internal sealed class StartException(string message) : Exception(message);
+/// <param name="cause">What went wrong underneath, which the screen may put in a reader's words.</param>
+internal sealed class StartException(string message, Exception? cause = null) : Exception(message, cause);

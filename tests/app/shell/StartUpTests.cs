@@ -7,6 +7,8 @@ namespace Quillnest.Tests.Shell;
 
 public sealed class StartUpTests : AppTest
 {
+    private const string StartFailureMessage = "Uygulama açılırken bi hata oluştu, yeniden başlatmayı dene.";
+
     [Fact]
     public Task A_first_start_makes_an_account_and_the_second_keeps_it() => Run(async app =>
     {
@@ -52,15 +54,35 @@ public sealed class StartUpTests : AppTest
     });
 
     [Fact]
-    public Task A_back_end_that_did_not_start_is_named_in_a_prompt_that_quits() => Run(async app =>
+    public Task A_back_end_that_did_not_start_ends_in_a_prompt_that_quits() => Run(async app =>
     {
-        app.Launch(Task.FromException<Uri>(new IOException("The database is locked.")));
+        app.Launch(Task.FromException<Uri>(new InvalidOperationException("The port is taken.")));
         await app.UntilSeen("Giriş Başarısız");
-        Assert.True(app.SeesPartOf("The database is locked."));
+        Assert.Contains(StartFailureMessage, app.Screen.Texts);
 
         await app.Tap("Kapat");
         await app.Hear(() => !app.IsRunning);
         Assert.Contains("BackEndNotStarted", await File.ReadAllTextAsync(Path.Combine(app.DataDirectory, "crashes.jsonl")));
+    });
+
+    // The file is put where the back end keeps its database, or where its folder should be.
+    [Theory]
+    [InlineData("backend/backend.db", StartFailureReason.DamagedDatabase, "file is not a database")]
+    [InlineData("backend", StartFailureReason.DataFolder, "IOException")]
+    public Task A_data_folder_that_the_back_end_cannot_use_is_told_in_turkish_and_the_detail_logged(
+        string file, string reason, string detail) => Run(async app =>
+    {
+        var path = Path.Combine(app.DataDirectory, file);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        await File.WriteAllTextAsync(path, "bir veritabanı değil");
+        var content = Directory.CreateDirectory(Path.Combine(app.DataDirectory, "content")).FullName;
+        var backend = new EmbeddedBackend(new AppSettings { DataDirectory = app.DataDirectory, ContentDirectory = content }, app.Log);
+
+        app.Launch(backend.Address());
+        await app.UntilSeen("Giriş Başarısız");
+        Assert.Contains($"{StartFailureMessage}\n\n{reason}", app.Screen.Texts);
+        Assert.DoesNotContain(app.Screen.Texts, text => text.Contains(app.DataDirectory, StringComparison.Ordinal));
+        Assert.Contains(app.Log.Lines, line => line.Contains("could not start") && line.Contains(detail));
     });
 
     [Theory]
