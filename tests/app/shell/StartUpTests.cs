@@ -1,4 +1,9 @@
 using System.Net;
+using Avalonia;
+using Avalonia.Controls;
+using Avalonia.Headless;
+using Avalonia.Input;
+using Avalonia.Styling;
 using Quillnest.Core;
 using Quillnest.Shell;
 using Quillnest.Tests.Support;
@@ -84,6 +89,39 @@ public sealed class StartUpTests : AppTest
         Assert.DoesNotContain(app.Screen.Texts, text => text.Contains(app.DataDirectory, StringComparison.Ordinal));
         Assert.Contains(app.Log.Lines, line => line.Contains("could not start") && line.Contains(detail));
     });
+
+    // The first copy keeps the preferences; a damaged file is its to deal with, and the notice is then dark, as by default.
+    [Theory]
+    [InlineData("{\"DarkMode\":0}", false)]
+    [InlineData("{\"DarkMode\":0", true)]
+    public Task A_second_copy_on_the_folder_says_why_in_a_window_of_the_readers_theme(string preferences, bool dark) =>
+        Run(async app =>
+        {
+            StartNoticeWindow window;
+            var path = AppRun.PreferencesFile(app.DataDirectory);
+            await File.WriteAllTextAsync(path, preferences);
+            using (DataFolderLock.Claim(app.DataDirectory))
+            {
+                var refusal = Assert.Throws<StartException>(() => DataFolderLock.Claim(app.DataDirectory));
+                Assert.StartsWith("Another Quillnest seems to be using", refusal.Message, StringComparison.Ordinal);
+                window = new StartNoticeWindow(Assert.IsType<StartNotice>(refusal.Notice));
+            }
+
+            window.Show();
+            var close = window.FindControl<Button>("closeButton")!;
+            var corner = close.TranslatePoint(new Point(close.Bounds.Width, close.Bounds.Height), window)!.Value;
+            Assert.True(new Rect(window.ClientSize).Contains(corner), $"The button ends at {corner}, outside {window.ClientSize}.");
+
+            var texts = new Screen(window).Texts.ToList();
+            Assert.Equal("Quillnest zaten açık", texts[0]);
+            Assert.Contains($"Başka bir Quillnest {app.DataDirectory} klasörünü", texts[1], StringComparison.Ordinal);
+            Assert.Contains("--data", texts[1], StringComparison.Ordinal);
+            Assert.Equal(dark ? ThemeVariant.Dark : ThemeVariant.Light, window.ActualThemeVariant);
+            Assert.Equal(preferences, await File.ReadAllTextAsync(path));
+
+            window.KeyPressQwerty(PhysicalKey.Enter, RawInputModifiers.None);
+            Assert.False(window.IsVisible);
+        });
 
     [Theory]
     [InlineData("{\"uid\":\"ab")]
