@@ -11,7 +11,7 @@ public static class StartFailureReason
     public const string DataFolder = "Veri klasörü okunamıyor ya da yazılamıyor.";
     public const string DamagedDatabase = "Veri klasöründeki veritabanı bozuk.";
 
-    // SQLite's primary result codes.
+    // The embedded back end keeps its database in SQLite, whose primary result codes these are.
     private const int Perm = 3;
     private const int ReadOnly = 8;
     private const int IoError = 10;
