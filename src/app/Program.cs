@@ -18,13 +18,14 @@ internal static class Program
         catch (StartException problem)
         {
             Console.Error.WriteLine($"quillnest: {problem.Message.ReplaceLineEndings(" ")}");
+            if (problem.Notice is { } notice) Tell(notice);
             return 1;
         }
     }
 
     private static int Run(AppSettings settings)
     {
-        using var claim = ClaimDataFolder(settings.DataDirectory);
+        using var claim = DataFolderLock.Claim(settings.DataDirectory);
         CompileAhead(settings.DataDirectory);
         using var log = new FileLog(Path.Combine(settings.DataDirectory, "quillnest.log"), TimeProvider.System);
         Log.Target = log;
@@ -53,21 +54,25 @@ internal static class Program
         return 0;
     }
 
-    /// <summary>Two copies on one folder would overwrite each other's preferences and session.</summary>
-    private static FileStream ClaimDataFolder(string folder)
+    /// <summary>Shows the notice until it is closed, where a window can be opened at all; else the terminal line is all.</summary>
+    private static void Tell(StartNotice notice)
     {
-        var path = Path.Combine(folder, "quillnest.lock");
         try
         {
-            Directory.CreateDirectory(folder);
-            return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            OpenDisplay();
         }
-        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        catch (StartException)
         {
-            throw new StartException(error is IOException && File.Exists(path)
-                ? $"Another Quillnest seems to be using {folder}. Close it, or give this one its own --data folder."
-                : $"The data folder {folder} cannot be written: {error.Message}");
+            return;
         }
+
+        var window = new StartNoticeWindow(notice);
+        using var closed = new CancellationTokenSource();
+        window.Closed += (_, _) => closed.Cancel();
+        using var terminate = CloseOn(PosixSignal.SIGTERM, window);
+        using var interrupt = CloseOn(PosixSignal.SIGINT, window);
+        window.Show();
+        Dispatcher.UIThread.MainLoop(closed.Token);
     }
 
     /// <summary>Has a spare core compile what the last start needed, before this one comes to it.</summary>

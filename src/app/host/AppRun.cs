@@ -26,7 +26,7 @@ public sealed class AppRun
 
         Services.Settings = settings;
         Services.Cloud = cloud;
-        Services.Preferences = Preferences = new FilePreferences(Path.Combine(settings.DataDirectory, "preferences.json"));
+        Services.Preferences = Preferences = new FilePreferences(PreferencesFile(settings.DataDirectory));
         Services.Audio = audio;
         Services.Device = new DesktopDevice(Window, launchBrowser);
         Scenes.Load(0);
@@ -38,6 +38,8 @@ public sealed class AppRun
     public StageWindow Window { get; }
 
     public FilePreferences Preferences { get; }
+
+    public static string PreferencesFile(string dataFolder) => Path.Combine(dataFolder, "preferences.json");
 
     /// <summary>Ends after the window has been closed and what was pending has been stored.</summary>
     public Task Ended => ended.Task;

@@ -1,10 +1,10 @@
+using Microsoft.Extensions.Logging;
 using Quillnest.Backend;
-using Quillnest.Platform.Device;
 
 namespace Quillnest;
 
 /// <summary>The back end inside this process. The rest of the app knows it only as an address.</summary>
-internal sealed class EmbeddedBackend
+public sealed class EmbeddedBackend
 {
     private static readonly TimeSpan BrowserPatience = TimeSpan.FromSeconds(10);
 
@@ -12,7 +12,7 @@ internal sealed class EmbeddedBackend
     private Task browserServed = Task.CompletedTask;
 
     /// <summary>Returns at once, so that the back end comes up while the window opens.</summary>
-    public EmbeddedBackend(AppSettings settings, FileLog log) => host = Task.Run(() => Start(settings, log));
+    public EmbeddedBackend(AppSettings settings, ILoggerFactory log) => host = Task.Run(() => Start(settings, log));
 
     public async Task<Uri> Address() => (await host).BaseAddress;
 
@@ -29,7 +29,7 @@ internal sealed class EmbeddedBackend
         await browserServed;
     }
 
-    private static async Task<BackendHost> Start(AppSettings settings, FileLog log)
+    private static async Task<BackendHost> Start(AppSettings settings, ILoggerFactory log)
     {
         var folder = Path.Combine(settings.DataDirectory, "backend");
         try
@@ -45,7 +45,7 @@ internal sealed class EmbeddedBackend
         catch (Exception error)
         {
             Log.Error($"The back end in {folder} could not start.", error);
-            throw new StartException($"The back end in {folder} could not start: {error.Message}");
+            throw new StartException($"The back end in {folder} could not start: {error.Message}", error);
         }
     }
 }

@@ -62,7 +62,7 @@ public sealed class CloudClient : IDisposable
     public StandInScreens StandIns { get; } = new();
 
     /// <summary>Why the embedded back end did not start; null while it is starting, and once it has.</summary>
-    public string? StartFailure => address.Exception?.InnerException?.Message;
+    public Exception? StartFailure => address.Exception?.InnerException;
 
     /// <summary>Requests and writes that have not ended. An event stream counts only while it is first being opened.</summary>
     public int InFlight => pending.Count;

@@ -24,6 +24,20 @@ public sealed class FilePreferences : IPreferences
 
     public bool HasKey(string key) => values.ContainsKey(key);
 
+    /// <summary>Reads one number from a file that another run owns, and leaves the file alone even when it is damaged.</summary>
+    public static int PeekInt(string path, string key, int fallback = 0)
+    {
+        try
+        {
+            return JsonNode.Parse(File.ReadAllText(path)) is JsonObject values && values[key] is JsonValue v
+                && v.TryGetValue(out int number) ? number : fallback;
+        }
+        catch (Exception error) when (error is JsonException or IOException or UnauthorizedAccessException)
+        {
+            return fallback;
+        }
+    }
+
     public int GetInt(string key, int fallback = 0) =>
         values[key] is JsonValue v && v.TryGetValue(out int number) ? number : fallback;
 

@@ -11,22 +11,27 @@ namespace Quillnest.Tests.Shell;
 
 public sealed class ComponentKitTests : AppTest
 {
+    // A guarded field's cancel takes it back to the text it had when the editing began, and the guard then keeps what stood
+    // before that, unless it was empty: so a field that was emptied gets its old text back, where a bare field stays empty.
     [Theory]
-    [InlineData(true, "", "ğĞıİşŞ")]
-    [InlineData(false, "", "ğĞıİşŞ")]
-    [InlineData(true, "eski metin", null)]
-    [InlineData(true, "eski metin", "yeni")]
-    public Task Escape_ends_the_editing_and_keeps_the_text(bool fixedField, string filled, string? typed) => Run(async app =>
-    {
-        await app.Start();
-        var field = new TextBox { PlaceholderText = "Ad", Text = filled };
-        await app.Show<Control>(fixedField ? new InputFieldFix { Content = field } : field);
-        if (typed is null) await app.Tap(field);
-        else await app.Type("Ad", typed);
-        await app.Press(PhysicalKey.Escape);
+    [InlineData(true, "", "ğĞıİşŞ", "ğĞıİşŞ")]
+    [InlineData(false, "", "ğĞıİşŞ", "ğĞıİşŞ")]
+    [InlineData(true, "eski metin", null, "eski metin")]
+    [InlineData(true, "eski metin", "yeni", "yeni")]
+    [InlineData(true, "eski metin", "", "eski metin")]
+    [InlineData(false, "eski metin", "", "")]
+    public Task Escape_ends_the_editing_and_keeps_the_text(bool fixedField, string filled, string? typed, string kept) =>
+        Run(async app =>
+        {
+            await app.Start();
+            var field = new TextBox { PlaceholderText = "Ad", Text = filled };
+            await app.Show<Control>(fixedField ? new InputFieldFix { Content = field } : field);
+            if (typed is null) await app.Tap(field);
+            else await app.Type("Ad", typed);
+            await app.Press(PhysicalKey.Escape);
 
-        Assert.Equal((typed ?? filled, false), (field.Text, field.IsFocused));
-    });
+            Assert.Equal((kept, false), (field.Text, field.IsFocused));
+        });
 
     [Fact]
     public Task A_cancel_that_had_nothing_to_bring_back_does_not_undo_the_next_edit() => Run(async app =>

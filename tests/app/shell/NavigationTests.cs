@@ -82,10 +82,14 @@ public sealed class NavigationTests : AppTest
             await app.Advance(0.1);
         }
 
-        Assert.True(StoreController.StoreOpen);
+        Assert.Single(Stage.Current.FindChildren<StoreController>());
         Navigation.UnloadStorePopUpScene();
         Assert.False(StoreController.StoreOpen);
+
         Navigation.UnloadStorePopUpScene();
+        Navigation.LoadStorePopUpScene();
+        await app.Advance(0.1);
+        Assert.True(StoreController.StoreOpen);
     });
 
     [Fact]

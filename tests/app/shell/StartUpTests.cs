@@ -1,4 +1,9 @@
 using System.Net;
+using Avalonia;
+using Avalonia.Controls;
+using Avalonia.Headless;
+using Avalonia.Input;
+using Avalonia.Styling;
 using Quillnest.Core;
 using Quillnest.Shell;
 using Quillnest.Tests.Support;
@@ -7,6 +12,8 @@ namespace Quillnest.Tests.Shell;
 
 public sealed class StartUpTests : AppTest
 {
+    private const string StartFailureMessage = "Uygulama açılırken bi hata oluştu, yeniden başlatmayı dene.";
+
     [Fact]
     public Task A_first_start_makes_an_account_and_the_second_keeps_it() => Run(async app =>
     {
@@ -52,16 +59,69 @@ public sealed class StartUpTests : AppTest
     });
 
     [Fact]
-    public Task A_back_end_that_did_not_start_is_named_in_a_prompt_that_quits() => Run(async app =>
+    public Task A_back_end_that_did_not_start_ends_in_a_prompt_that_quits() => Run(async app =>
     {
-        app.Launch(Task.FromException<Uri>(new IOException("The database is locked.")));
+        app.Launch(Task.FromException<Uri>(new InvalidOperationException("The port is taken.")));
         await app.UntilSeen("Giriş Başarısız");
-        Assert.True(app.SeesPartOf("The database is locked."));
+        Assert.Contains(StartFailureMessage, app.Screen.Texts);
 
         await app.Tap("Kapat");
         await app.Hear(() => !app.IsRunning);
         Assert.Contains("BackEndNotStarted", await File.ReadAllTextAsync(Path.Combine(app.DataDirectory, "crashes.jsonl")));
     });
+
+    // The file is put where the back end keeps its database, or where its folder should be.
+    [Theory]
+    [InlineData("backend/backend.db", StartFailureReason.DamagedDatabase, "file is not a database")]
+    [InlineData("backend", StartFailureReason.DataFolder, "IOException")]
+    public Task A_data_folder_that_the_back_end_cannot_use_is_told_in_turkish_and_the_detail_logged(
+        string file, string reason, string detail) => Run(async app =>
+    {
+        var path = Path.Combine(app.DataDirectory, file);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        await File.WriteAllTextAsync(path, "bir veritabanı değil");
+        var content = Directory.CreateDirectory(Path.Combine(app.DataDirectory, "content")).FullName;
+        var backend = new EmbeddedBackend(new AppSettings { DataDirectory = app.DataDirectory, ContentDirectory = content }, app.Log);
+
+        app.Launch(backend.Address());
+        await app.UntilSeen("Giriş Başarısız");
+        Assert.Contains($"{StartFailureMessage}\n\n{reason}", app.Screen.Texts);
+        Assert.DoesNotContain(app.Screen.Texts, text => text.Contains(app.DataDirectory, StringComparison.Ordinal));
+        Assert.Contains(app.Log.Lines, line => line.Contains("could not start") && line.Contains(detail));
+    });
+
+    // The first copy keeps the preferences; a damaged file is its to deal with, and the notice is then dark, as by default.
+    [Theory]
+    [InlineData("{\"DarkMode\":0}", false)]
+    [InlineData("{\"DarkMode\":0", true)]
+    public Task A_second_copy_on_the_folder_says_why_in_a_window_of_the_readers_theme(string preferences, bool dark) =>
+        Run(async app =>
+        {
+            StartNoticeWindow window;
+            var path = AppRun.PreferencesFile(app.DataDirectory);
+            await File.WriteAllTextAsync(path, preferences);
+            using (DataFolderLock.Claim(app.DataDirectory))
+            {
+                var refusal = Assert.Throws<StartException>(() => DataFolderLock.Claim(app.DataDirectory));
+                Assert.StartsWith("Another Quillnest seems to be using", refusal.Message, StringComparison.Ordinal);
+                window = new StartNoticeWindow(Assert.IsType<StartNotice>(refusal.Notice));
+            }
+
+            window.Show();
+            var close = window.FindControl<Button>("closeButton")!;
+            var corner = close.TranslatePoint(new Point(close.Bounds.Width, close.Bounds.Height), window)!.Value;
+            Assert.True(new Rect(window.ClientSize).Contains(corner), $"The button ends at {corner}, outside {window.ClientSize}.");
+
+            var texts = new Screen(window).Texts.ToList();
+            Assert.Equal("Quillnest zaten açık", texts[0]);
+            Assert.Contains($"Başka bir Quillnest {app.DataDirectory} klasörünü", texts[1], StringComparison.Ordinal);
+            Assert.Contains("--data", texts[1], StringComparison.Ordinal);
+            Assert.Equal(dark ? ThemeVariant.Dark : ThemeVariant.Light, window.ActualThemeVariant);
+            Assert.Equal(preferences, await File.ReadAllTextAsync(path));
+
+            window.KeyPressQwerty(PhysicalKey.Enter, RawInputModifiers.None);
+            Assert.False(window.IsVisible);
+        });
 
     [Theory]
     [InlineData("{\"uid\":\"ab")]

@@ -47,7 +47,8 @@ public sealed class AppFlowManager : Manager<AppFlowManager>
         Services.Cloud.Facebook.Start();
         if (!await WhileAlive(CloudServicesManager.Instance.CheckCloudDependencies(status)))
         {
-            var reason = Services.Cloud.StartFailure is { } failure ? $"\n\nAyrıntı: {failure}" : "";
+            // The English detail, with the folder's path, is in the log; the reader gets at most a reason in a few words.
+            var reason = StartFailureReason.Of(Services.Cloud.StartFailure) is { } words ? $"\n\n{words}" : "";
             Prompt("Uygulama açılırken bi hata oluştu, yeniden başlatmayı dene." + reason, "Giriş Başarısız",
                 PromptType.Negative, Services.Device.Quit, "Kapat");
             return;
