@@ -1,6 +1,6 @@
 using Microsoft.Data.Sqlite;
 
-namespace Quillnest.Shell;
+namespace Quillnest;
 
 /// <summary>
 /// Puts in a reader's words why the back end in this process did not start, as far as a reader can act on it. The
@@ -11,7 +11,8 @@ public static class StartFailureReason
     public const string DataFolder = "Veri klasörü okunamıyor ya da yazılamıyor.";
     public const string DamagedDatabase = "Veri klasöründeki veritabanı bozuk.";
 
-    // The embedded back end keeps its database in SQLite, whose primary result codes these are.
+    // The embedded back end keeps its database in SQLite, whose primary result codes these are. Like EmbeddedBackend, this
+    // is the app's only knowledge of how the back end stores things.
     private const int Perm = 3;
     private const int ReadOnly = 8;
     private const int IoError = 10;
