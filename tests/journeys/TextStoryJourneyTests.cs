@@ -27,8 +27,13 @@ public sealed class TextStoryJourneyTests : StoryPageTest
         await app.Tap(Buy);
         await app.Tap("Sonraki Bölüm");
         await app.UntilSeen("2. BÖLÜM");
-        await app.Drag(540, 1400, 0, -600);
-        var place = ParagraphsInView(app)[^1];
+        for (var drags = 0; drags < 2; drags++)
+        {
+            await app.Drag(540, 1400, 0, -600);
+            await app.Advance(1);
+        }
+
+        var place = ParagraphsInView(app)[0];
 
         await app.Restart();
         Assert.Equal(15, Gems);
@@ -36,7 +41,7 @@ public sealed class TextStoryJourneyTests : StoryPageTest
         await OpenPage(app, Story);
         await app.Tap("Okumaya Devam Et: 2. Bölüm");
         await app.Until(() => Scenes.Find<StoryPage>() is null);
-        Assert.Contains(place, ParagraphsInView(app));
+        Assert.Equal(place, ParagraphsInView(app)[0]);
         Assert.False(app.Sees("2. BÖLÜM"));
     }, TestBackend.SampleContent);
 

@@ -2,6 +2,7 @@ using Avalonia.Controls;
 using Quillnest.Core;
 using Quillnest.LibrarySystem;
 using Quillnest.Platform.Engine;
+using Quillnest.Platform.Ui;
 using Quillnest.Tests.Support;
 
 namespace Quillnest.Tests.Library;
@@ -19,15 +20,20 @@ public abstract class StoryPageTest : AppTest
         await app.Advance(1.2);
     }
 
-    /// <summary>Adds the text story, with a chapter for each letter: f a free one, p a paid one. Then starts the app.</summary>
-    protected static async Task StartWithTextStory(TestApp app, string chapters, int paragraphs = 3, Fields? progress = null)
+    /// <summary>Adds the text story, with a chapter for each letter: f a free one, p a paid one.</summary>
+    protected static async Task AddTextStory(TestApp app, string chapters, int paragraphs = 3)
     {
         await app.Backend.AddStory("ay", Title);
         for (var number = 1; number <= chapters.Length; number++)
         {
             await app.Backend.AddChapter("ay", number, chapters[number - 1] == 'f', Chapters.Text(number, paragraphs));
         }
+    }
 
+    /// <summary>Adds the text story as <see cref="AddTextStory"/> does, then starts the app.</summary>
+    protected static async Task StartWithTextStory(TestApp app, string chapters, int paragraphs = 3, Fields? progress = null)
+    {
+        await AddTextStory(app, chapters, paragraphs);
         await app.Start();
         if (progress is not null) await app.Backend.MergeAsync(TextProgress(app), progress);
     }
@@ -47,8 +53,10 @@ public abstract class StoryPageTest : AppTest
 
     protected static string TextProgress(TestApp app) => $"{app.UserPath}/TextStoryData/ay";
 
-    protected static List<string> ParagraphsInView(TestApp app) =>
-        app.Screen.Find(element => element is TextStoryViewCell).ConvertAll(cell => ((TextStoryViewCell)cell.Element).Text);
+    /// <summary>The paragraphs whose text is in view, from the top.</summary>
+    protected static List<string> ParagraphsInView(TestApp app) => app.Screen
+        .Find(element => element is RichLabel && element.Parent is TextStoryViewCell)
+        .ConvertAll(label => ((TextStoryViewCell)label.Element.Parent!).Text);
 
     /// <summary>What each row offers, such as "Oku | Satın al | Kilitli".</summary>
     protected static string Offers()

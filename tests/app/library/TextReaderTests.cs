@@ -79,6 +79,61 @@ public sealed class TextReaderTests : StoryPageTest
         await app.UntilSeen("Okumaya Devam Et: 2. Bölüm");
     });
 
+    // Each way of leaving is taken three times, since a place that moved on a little with every opening would show only
+    // after a few.
+    [Theory]
+    [InlineData("", "close")]
+    [InlineData("PageDown", "close")]
+    [InlineData("PageDown PageDown PageUp", "close")]
+    [InlineData("PageDown PageDown ArrowUp", "quit")]
+    [InlineData("PageDown", "kill")]
+    [InlineData("PageDown PageDown PageUp", "another device")]
+    public Task A_chapter_opens_again_at_the_paragraph_that_was_at_the_top(string keys, string leaving) => Run(async app =>
+    {
+        await AddTextStory(app, "ff", 200);
+        var reader = await app.StartAsWriter("ayse");
+        await app.Backend.MergeAsync(TextProgress(app), new() { ["TextStoryChapterProgress"] = new[] { 50 } });
+        await Read(app);
+        await app.Advance(0.5);
+        foreach (var key in keys.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            await app.Press(Enum.Parse<PhysicalKey>(key));
+            await app.Advance(0.5);
+        }
+
+        var place = ParagraphsInView(app)[0];
+        Assert.Equal(keys.Length == 0, place == Paragraph(1, 50));
+        for (var opening = 0; opening < 3; opening++)
+        {
+            await Leave();
+            Assert.Equal(place, ParagraphsInView(app)[0]);
+        }
+
+        async Task Leave()
+        {
+            switch (leaving)
+            {
+                case "close":
+                    await app.Tap("Okumayı kapat");
+                    await app.Tap(Scenes.Find<ChapterOffer>()!);
+                    await app.Until(() => Scenes.Find<StoryPage>() is null);
+                    return;
+                case "quit":
+                    await app.Restart();
+                    break;
+                case "kill":
+                    await app.Kill();
+                    await app.Start();
+                    break;
+                default:
+                    await app.StartAs(reader);
+                    break;
+            }
+
+            await Read(app);
+        }
+    });
+
     [Fact]
     public Task The_place_of_a_killed_run_comes_back_even_after_another_story_was_read() => Run(async app =>
     {
@@ -88,7 +143,7 @@ public sealed class TextReaderTests : StoryPageTest
         await Read(app);
         await app.Wheel(20);
         await app.Advance(1);
-        var last = ParagraphsInView(app)[^1];
+        var place = ParagraphsInView(app)[0];
         await app.Kill();
 
         await app.Start();
@@ -96,7 +151,7 @@ public sealed class TextReaderTests : StoryPageTest
         Assert.Equal(Paragraph(7, 0), ParagraphsInView(app)[0]);
         await app.Restart();
         await Read(app);
-        Assert.Equal(last, ParagraphsInView(app)[0]);
+        Assert.Equal(place, ParagraphsInView(app)[0]);
     });
 
     [Fact]
@@ -106,7 +161,7 @@ public sealed class TextReaderTests : StoryPageTest
         await Read(app);
         await app.Wheel(20);
         await app.Advance(1);
-        var last = ParagraphsInView(app)[^1];
+        var place = ParagraphsInView(app)[0];
         using (app.Network.Fail("TextStoryChapterProgress"))
         {
             await app.Tap("Okumayı kapat");
@@ -116,7 +171,7 @@ public sealed class TextReaderTests : StoryPageTest
         Assert.Null(await StoredPositions(app));
         await app.Restart();
         await Read(app);
-        Assert.Equal(last, ParagraphsInView(app)[0]);
+        Assert.Equal(place, ParagraphsInView(app)[0]);
         Assert.NotNull(await StoredPositions(app));
     });
 

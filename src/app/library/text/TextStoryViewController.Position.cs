@@ -3,7 +3,9 @@ namespace Quillnest.LibrarySystem;
 // Where in the chapter the reader is, and what its end leads to.
 public sealed partial class TextStoryViewController
 {
-    private int? placedParagraph;
+    /// <summary>The place last put in the journal for the chapter on screen; null until its first.</summary>
+    private int? journalledParagraph;
+
     private bool endReached;
 
     /// <summary>The label of the end's buy button; null while the end offers nothing.</summary>
@@ -15,14 +17,12 @@ public sealed partial class TextStoryViewController
         collectionView.Clear();
         collectionView.TotalCount = paragraphs.Count;
         collectionView.Refill(Progress.GetTextStoryChapterProgress(manager.CurrentChapter - 1));
-
-        // Near the end the list fills upwards, which would leave its top paragraph as the one placed last.
-        collectionView.Refresh();
+        journalledParagraph = null;
         LeaveEnd();
         FollowScroll();
     }
 
-    private void FillCell(TextStoryViewCell cell, int index) => (cell.Text, placedParagraph) = (paragraphs[index], index);
+    private void FillCell(TextStoryViewCell cell, int index) => cell.Text = paragraphs[index];
 
     private void FollowScroll()
     {
@@ -31,15 +31,17 @@ public sealed partial class TextStoryViewController
 
         // The rest of the length is an estimate, but this little is left only once the last line is really in view.
         var atEnd = left < ending.Height;
-        if (atEnd) placedParagraph = endReached ? null : Math.Max(0, paragraphs.Count - 1);
 
-        // Springing back from a pull brings paragraphs in at the far edge, which the reader has not gone to.
-        if (placedParagraph is { } placed && offset >= 0)
+        // The place is the top-most paragraph with text in view, read in part or not, and the chapter opens with it at the
+        // top: opening and closing keep it, and nothing below it is passed over. Once the end is in view the chapter is
+        // read to its end.
+        var place = atEnd ? Math.Max(0, paragraphs.Count - 1) : collectionView.FirstIndexShowing(TextStoryViewCell.Spacing);
+        if (place != journalledParagraph)
         {
-            ReadingJournal.UpdateTextStoryProgressLocal(Progress, placed, manager.CurrentChapter - 1);
+            journalledParagraph = place;
+            ReadingJournal.UpdateTextStoryProgressLocal(Progress, place, manager.CurrentChapter - 1);
         }
 
-        placedParagraph = null;
         progressBar.Value = collectionView.NormalizedPosition;
         (opening.IsVisible, opening.LocalY) = (offset < opening.Height, offset);
         (ending.IsVisible, ending.LocalY) = (atEnd, -left);

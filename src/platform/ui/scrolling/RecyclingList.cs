@@ -31,6 +31,19 @@ public class RecyclingList : Scroller
 
     public int FirstIndex { get; private set; }
 
+    /// <summary>The first row in view by more than <paramref name="margin"/>, such as a space that a cell leaves under it.</summary>
+    public int FirstIndexShowing(double margin)
+    {
+        var bottom = top;
+        for (var position = 0; position < rows.Count; position++)
+        {
+            bottom += HeightOf(rows[position]);
+            if (bottom > margin) return FirstIndex + position;
+        }
+
+        return FirstIndex;
+    }
+
     /// <summary>The cells in view, from the top.</summary>
     public IEnumerable<Control> Cells => rows.Select(row => row.Child!);
 
