@@ -120,6 +120,29 @@ public abstract class AccessRuleTests(Store store) : BackendTest(store)
     }
 
     [Fact]
+    public async Task A_refusal_is_the_same_whether_the_document_exists_or_not()
+    {
+        var (me, other) = (await Backend.NewReaderAsync(), await Backend.NewReaderAsync());
+        (string Present, string Missing)[] pairs =
+        [
+            ("Reports/p", "Reports/q"), ($"Posts/p/Likes/{other.Uid}", $"Posts/q/Likes/{other.Uid}"),
+            ("Feedbacks/f", "Feedbacks/g"), ("Transactions/t", "Transactions/u"),
+        ];
+        foreach (var (present, _) in pairs) await Backend.PutAsync(present, Json("{'UserId':'x','Date':{'$time':'2026-01-02'}}"));
+
+        foreach (var (present, missing) in pairs)
+        {
+            foreach (var op in new[] { WriteOps.Update, WriteOps.Merge, WriteOps.Set, WriteOps.Delete })
+            {
+                Task<int> Write(string path) => StatusOf(me.WriteAsync(op, path, Json("{'UserId':'x'}")));
+                Assert.Equal((present, op, 403), (present, op, await Write(present)));
+                Assert.Equal((missing, op, 403), (missing, op, await Write(missing)));
+            }
+            Assert.Equal((403, 403), (await StatusOf(me.GetAsync(present)), await StatusOf(me.GetAsync(missing))));
+        }
+    }
+
+    [Fact]
     public async Task Others_learn_only_a_users_name_avatar_and_karma()
     {
         const string Public = "{'Username':'ece','Avatar':'','Karma':0}";
