@@ -20,7 +20,7 @@ internal sealed class Services : IAsyncDisposable
         var time = options.Time;
         Database = new Database(storage);
         Files = new FileStore(options.DataDirectory, options.ContentDirectory);
-        Documents = new DocumentService(Database, time);
+        Documents = new DocumentService(Database, Files, time);
         Functions = new FunctionService(Database, Files, time, log);
         Topics = new Topics(Database, time);
         Providers = new StandInProviders(Database, time, options.Embedded || options.StandInProviders);

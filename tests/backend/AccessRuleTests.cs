@@ -16,9 +16,12 @@ public abstract class AccessRuleTests(Store store) : BackendTest(store)
         (403, "set", "Stories/ay", "{'viewCount':{'$increment':1}}"),
         (403, "merge", "Stories/new", "{'viewCount':{'$increment':1}}"),
         (403, "delete", "Stories/ay", "{}"),
-        (200, "update", "Stories/ay/Chapters/1", "{'paragraphCount':12}"),
+        (200, "update", "Stories/ay/Chapters/1", "{'paragraphCount':3}"),
+        (403, "update", "Stories/ay/Chapters/1", "{'paragraphCount':0}"),
+        (403, "update", "Stories/ay/Chapters/1", "{'paragraphCount':4}"),
         (403, "update", "Stories/ay/Chapters/1", "{'paragraphCount':'x'}"),
-        (403, "update", "Stories/ay/Chapters/1", "{'paragraphCount':12,'isFree':true}"),
+        (403, "update", "Stories/ay/Chapters/1", "{'paragraphCount':3,'isFree':true}"),
+        (403, "update", "Stories/ay/Chapters/2", "{'paragraphCount':1}"),
         (403, "set", "Stories/ay/Characters/1", "{}"),
         (403, "set", "RemoteConfigs/Settings", "{'dailyAds':999}"),
         (403, "merge", "StoryForums/ay", "{'TotalPostCount':9}"),
@@ -60,7 +63,10 @@ public abstract class AccessRuleTests(Store store) : BackendTest(store)
     public async Task Only_the_writes_that_the_app_makes_are_allowed()
     {
         await Backend.PublishAsync("Stories/ay", Json("{'isPublished':true,'episodeCost':10}"));
-        await Backend.PutAsync("Stories/ay/Chapters/1", []);
+        // Counted as the reader counts it: no mark, no blank paragraph.
+        var file = Backend.AddFile("ay/1.txt", "\uFEFFBir.\\ \\İki.\\\n\\Üç.\n");
+        await Backend.PutAsync("Stories/ay/Chapters/1", new() { ["scenarioUrl"] = file, ["paragraphCount"] = 1L });
+        await Backend.PutAsync("Stories/ay/Chapters/2", new() { ["scenarioUrl"] = "https://example.com/2.txt" });
         var (me, other) = (await Backend.NewReaderAsync(), await Backend.NewReaderAsync());
         string Fill(string text) => text.Replace("@me", me.Uid).Replace("@other", other.Uid);
 
@@ -70,6 +76,7 @@ public abstract class AccessRuleTests(Store store) : BackendTest(store)
                 write with { Status = await StatusOf(me.WriteAsync(write.Op, Fill(write.Path), Json(Fill(write.Fields)))) });
 
         Assert.Equal(1L, await Backend.FieldAsync("Stories/ay", "viewCount"));
+        Assert.Equal(3L, await Backend.FieldAsync("Stories/ay/Chapters/1", "paragraphCount"));
     }
 
     [Fact]

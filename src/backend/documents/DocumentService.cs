@@ -1,9 +1,10 @@
+using Quillnest.Backend.Content;
 using Quillnest.Backend.Rules;
 
 namespace Quillnest.Backend.Documents;
 
 /// <summary>The documents as readers reach them: every request is checked for its form and against the rules.</summary>
-internal sealed class DocumentService(Database database, TimeProvider time)
+internal sealed class DocumentService(Database database, FileStore files, TimeProvider time)
 {
     private const int MaxDocumentBytes = 1024 * 1024;
 
@@ -63,7 +64,7 @@ internal sealed class DocumentService(Database database, TimeProvider time)
         {
             var before = await transaction.GetAsync(path);
             var after = Apply(request.Op, before, fields);
-            await rule(new ClientWrite(transaction, uid, time.Now(), request.Op, segments, fields, before, after));
+            await rule(new ClientWrite(transaction, files, uid, time.Now(), request.Op, segments, fields, before, after));
             // Merges could otherwise grow a document without bound. After the rule, so that only a caller who may write there
             // learns how large the document is.
             if (ValueCodec.Encode(after).Length > MaxDocumentBytes)
