@@ -29,6 +29,8 @@ internal sealed class Topics(Database database, TimeProvider time, int maxSubscr
     {
         var subscription = await SubscriptionAsync(transaction, uid, request);
         var entry = EntryOf(uid, subscription);
+        // Nothing is stored there; its lock makes an account's subscriptions take turns, so that none slips past the count.
+        await transaction.GetAsync($"_subscriptions/{uid}");
         if (maxSubscriptions > 0 && await transaction.GetAsync(entry) is null
             && (await transaction.ListIdsAsync(Entries(uid), limit: maxSubscriptions)).Count >= maxSubscriptions)
             throw new Refusal(429, ErrorCodes.TooManyRequests, $"An account follows at most {maxSubscriptions} stories.");
@@ -47,7 +49,7 @@ internal sealed class Topics(Database database, TimeProvider time, int maxSubscr
     public async Task DeliverAnnouncementsAsync(CancellationToken stopping = default)
     {
         var pending = await database.QueryAsync(new QueryRequest(Announcements));
-        if (pending.Count > 0) log.LogInformation("Announcing {Count} new chapters to their followers", pending.Count);
+        if (pending.Count > 0) log.LogInformation("Announcing new chapters to their followers: {Count}", pending.Count);
         foreach (var announcement in pending)
         {
             var more = true;
