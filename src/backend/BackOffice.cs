@@ -55,8 +55,13 @@ public sealed class BackOffice
         await services.Topics.DeliverAnnouncementsAsync();
     });
 
-    public Task<ImportResult> ImportContentAsync() =>
-        Task.Run(() => services.Importer.ImportAsync(services.Options.ContentDirectory));
+    /// <summary>Imports the content folder, and announces the chapters that are published for the first time.</summary>
+    public Task<ImportResult> ImportContentAsync() => Task.Run(async () =>
+    {
+        var result = await services.Importer.ImportAsync(services.Options.ContentDirectory);
+        await services.Topics.DeliverAnnouncementsAsync();
+        return result;
+    });
 
     /// <summary>Keeps the file in the data folder, and gives the address that documents name it by.</summary>
     public string AddFile(string name, byte[] bytes) => services.Files.Add(name, bytes);

@@ -11,6 +11,8 @@ public sealed class BackendHost : IAsyncDisposable
     private readonly Services services;
     private readonly RateLimits limits;
     private readonly Lazy<Task> stop;
+    private readonly CancellationTokenSource stopping = new();
+    private Task announcing = Task.CompletedTask;
 
     private BackendHost(WebApplication app, Services services)
     {
@@ -46,7 +48,7 @@ public sealed class BackendHost : IAsyncDisposable
         var host = new BackendHost(await building, services);
         try
         {
-            var importing = host.BackOffice.ImportContentAsync();
+            var importing = services.Importer.ImportAsync(options.ContentDirectory);
             host.MapRoutes(log);
             await importing;
             await host.app.StartAsync();
@@ -57,6 +59,8 @@ public sealed class BackendHost : IAsyncDisposable
             throw;
         }
         log.LogInformation("The back end listens on {Addresses}", string.Join(", ", host.app.Urls));
+        // A new chapter can have many followers, and readers are not kept waiting for them.
+        host.announcing = Task.Run(() => host.AnnounceAsync(log));
         return host;
     });
 
@@ -102,8 +106,24 @@ public sealed class BackendHost : IAsyncDisposable
         AccountPages.Map(app, services.Mails);
     }
 
+    private async Task AnnounceAsync(ILogger log)
+    {
+        try
+        {
+            await services.Topics.DeliverAnnouncementsAsync(stopping.Token);
+        }
+        catch (Exception error)
+        {
+            log.LogError(error, "New chapters could not be announced; the next start or import goes on with them");
+        }
+    }
+
     private async Task StopAsync()
     {
+        // What is left is delivered from where it stopped, at the next start.
+        await stopping.CancelAsync();
+        await announcing;
+        stopping.Dispose();
         await app.StopAsync();
         await app.DisposeAsync();
         limits.Dispose();

@@ -20,13 +20,14 @@ internal sealed class Services : IAsyncDisposable
         var time = options.Time;
         Database = new Database(storage);
         Files = new FileStore(options.DataDirectory, options.ContentDirectory);
-        Documents = new DocumentService(Database, time);
+        Documents = new DocumentService(Database, Files, time);
         Functions = new FunctionService(Database, Files, time, log);
-        Topics = new Topics(Database, time);
+        // Like the rate limits, the limit is off for the one reader of an embedded back end.
+        Topics = new Topics(Database, time, options.Embedded ? 0 : options.Limits.SubscriptionsPerAccount, log);
         Providers = new StandInProviders(Database, time, options.Embedded || options.StandInProviders);
         Auth = new AuthService(Database, Providers);
         Mails = new AccountMails(Database, new PostOffice(options, address, hub, log), time);
-        Importer = new ContentImporter(Database, Files, Topics, time, log);
+        Importer = new ContentImporter(Database, Files, time, log);
     }
 
     public BackendOptions Options { get; }

@@ -16,9 +16,12 @@ public abstract class AccessRuleTests(Store store) : BackendTest(store)
         (403, "set", "Stories/ay", "{'viewCount':{'$increment':1}}"),
         (403, "merge", "Stories/new", "{'viewCount':{'$increment':1}}"),
         (403, "delete", "Stories/ay", "{}"),
-        (200, "update", "Stories/ay/Chapters/1", "{'paragraphCount':12}"),
+        (200, "update", "Stories/ay/Chapters/1", "{'paragraphCount':3}"),
+        (403, "update", "Stories/ay/Chapters/1", "{'paragraphCount':0}"),
+        (403, "update", "Stories/ay/Chapters/1", "{'paragraphCount':4}"),
         (403, "update", "Stories/ay/Chapters/1", "{'paragraphCount':'x'}"),
-        (403, "update", "Stories/ay/Chapters/1", "{'paragraphCount':12,'isFree':true}"),
+        (403, "update", "Stories/ay/Chapters/1", "{'paragraphCount':3,'isFree':true}"),
+        (403, "update", "Stories/ay/Chapters/2", "{'paragraphCount':1}"),
         (403, "set", "Stories/ay/Characters/1", "{}"),
         (403, "set", "RemoteConfigs/Settings", "{'dailyAds':999}"),
         (403, "merge", "StoryForums/ay", "{'TotalPostCount':9}"),
@@ -60,7 +63,10 @@ public abstract class AccessRuleTests(Store store) : BackendTest(store)
     public async Task Only_the_writes_that_the_app_makes_are_allowed()
     {
         await Backend.PublishAsync("Stories/ay", Json("{'isPublished':true,'episodeCost':10}"));
-        await Backend.PutAsync("Stories/ay/Chapters/1", []);
+        // Counted as the reader counts it: no mark, no blank paragraph.
+        var file = Backend.AddFile("ay/1.txt", "\uFEFFBir.\\ \\İki.\\\n\\Üç.\n");
+        await Backend.PutAsync("Stories/ay/Chapters/1", new() { ["scenarioUrl"] = file, ["paragraphCount"] = 1L });
+        await Backend.PutAsync("Stories/ay/Chapters/2", new() { ["scenarioUrl"] = "https://example.com/2.txt" });
         var (me, other) = (await Backend.NewReaderAsync(), await Backend.NewReaderAsync());
         string Fill(string text) => text.Replace("@me", me.Uid).Replace("@other", other.Uid);
 
@@ -70,6 +76,7 @@ public abstract class AccessRuleTests(Store store) : BackendTest(store)
                 write with { Status = await StatusOf(me.WriteAsync(write.Op, Fill(write.Path), Json(Fill(write.Fields)))) });
 
         Assert.Equal(1L, await Backend.FieldAsync("Stories/ay", "viewCount"));
+        Assert.Equal(3L, await Backend.FieldAsync("Stories/ay/Chapters/1", "paragraphCount"));
     }
 
     [Fact]
@@ -117,6 +124,29 @@ public abstract class AccessRuleTests(Store store) : BackendTest(store)
         Assert.Equal(401, await StatusOf(Stranger.GetAsync("Stories/ay")));
         Assert.Equal(200, await StatusOf(Stranger.GetAsync("RemoteConfigs/OldestSupportedAppVersion")));
         Assert.Equal(401, await StatusOf(new TestReader(Backend.BaseAddress, me.Uid, "forged").GetAsync(me.UserPath)));
+    }
+
+    [Fact]
+    public async Task A_refusal_is_the_same_whether_the_document_exists_or_not()
+    {
+        var (me, other) = (await Backend.NewReaderAsync(), await Backend.NewReaderAsync());
+        (string Present, string Missing)[] pairs =
+        [
+            ("Reports/p", "Reports/q"), ($"Posts/p/Likes/{other.Uid}", $"Posts/q/Likes/{other.Uid}"),
+            ("Feedbacks/f", "Feedbacks/g"), ("Transactions/t", "Transactions/u"),
+        ];
+        foreach (var (present, _) in pairs) await Backend.PutAsync(present, Json("{'UserId':'x','Date':{'$time':'2026-01-02'}}"));
+
+        foreach (var (present, missing) in pairs)
+        {
+            foreach (var op in new[] { WriteOps.Update, WriteOps.Merge, WriteOps.Set, WriteOps.Delete })
+            {
+                Task<int> Write(string path) => StatusOf(me.WriteAsync(op, path, Json("{'UserId':'x'}")));
+                Assert.Equal((present, op, 403), (present, op, await Write(present)));
+                Assert.Equal((missing, op, 403), (missing, op, await Write(missing)));
+            }
+            Assert.Equal((403, 403), (await StatusOf(me.GetAsync(present)), await StatusOf(me.GetAsync(missing))));
+        }
     }
 
     [Fact]

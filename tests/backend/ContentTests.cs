@@ -129,6 +129,56 @@ public abstract class ContentTests(Store store) : BackendTest(store)
     }
 
     [Fact]
+    public async Task A_start_answers_before_its_new_chapters_are_announced()
+    {
+        var follower = await Backend.NewReaderAsync();
+        await Follow(follower, "device", "ay");
+        var address = Backend.BaseAddress;
+        await Backend.StopAsync();
+        Write("documents/Stories/ay/Chapters/2.json", "{'isPublished':true}");
+        using var announcing = new SemaphoreSlim(0);
+        using var release = new ManualResetEventSlim();
+        Log.Written = line =>
+        {
+            if (!line.Contains("Announcing", StringComparison.Ordinal)) return;
+            announcing.Release();
+            release.Wait();
+        };
+
+        var restarting = Backend.RestartAsync();
+        await announcing.WaitAsync(TestContext.Current.CancellationToken);
+        try
+        {
+            Assert.Equal(200, await StatusOf(new TestReader(address).SendAsync(Routes.Health)));
+            var notifications = $"{follower.UserPath}/Notifications/NotificationData";
+            Assert.False((await follower.At(address).GetAsync(notifications)).Exists);
+        }
+        finally
+        {
+            release.Set();
+        }
+        await restarting;
+        await Backend.ImportContentAsync();
+        Assert.Single(await NotificationsOf(follower));
+    }
+
+    [Fact]
+    public async Task An_account_follows_a_limited_number_of_stories()
+    {
+        await using var limited = await TestBackend.StartAsync(
+            ContentDirectory, Time, Log,
+            options => options with { Postgres = Postgres, Embedded = false, Limits = new() { SubscriptionsPerAccount = 2 } });
+        var (reader, other) = (await limited.NewReaderAsync(), await limited.NewReaderAsync());
+
+        foreach (var (device, story) in new[] { ("phone", "ay"), ("tablet", "ay"), ("phone", "ay") })
+            await Follow(reader, device, story);
+        Assert.Equal(429, await StatusOf(Follow(reader, "phone", "su")));
+        await Follow(other, "laptop", "su");
+        await reader.PostAsync<Empty>(Routes.UnsubscribeFromTopic, new TopicRequest("tablet", "ay"));
+        await Follow(reader, "phone", "su");
+    }
+
+    [Fact]
     public async Task A_devices_topics_follow_the_account_that_is_signed_in_on_it()
     {
         var (before, after) = (await Backend.NewReaderAsync(), await Backend.NewReaderAsync());

@@ -16,18 +16,38 @@ public sealed class SmtpTests : BackendTest, IDisposable
     public void Dispose() => server.Dispose();
 
     [Fact]
-    public async Task A_verification_mail_links_to_the_public_address_and_its_page_verifies_once()
+    public async Task A_verification_mail_links_to_the_public_address_and_its_page_verifies_once_by_its_button()
     {
         var reader = await RegisteredAsync(Backend);
+        async Task<bool> IsVerified() => (await reader.PostAsync<AccountInfo>(Routes.Reload, new Empty())).IsEmailVerified;
+        async Task<(HttpStatusCode, string)> Answer(Task<HttpResponseMessage> request)
+        {
+            using var response = await request;
+            return (response.StatusCode, await response.Content.ReadAsStringAsync());
+        }
 
         var (commands, page) = await MailedAsync(reader.PostAsync<Empty>(Routes.SendVerificationMail, new Empty()));
 
         Assert.Contains($"AUTH PLAIN {Convert.ToBase64String("\0postaci\0posta-parolasi"u8)}", commands);
         Assert.Contains("RCPT TO:<ece@example.com>", commands);
         Assert.Empty(await reader.MailboxAsync());
-        Assert.Equal(HttpStatusCode.OK, (await TestReader.Http.GetAsync(page)).StatusCode);
-        Assert.True((await reader.PostAsync<AccountInfo>(Routes.Reload, new Empty())).IsEmailVerified);
-        Assert.Equal(HttpStatusCode.BadRequest, (await TestReader.Http.GetAsync(page)).StatusCode);
+        // What a link preview does.
+        foreach (var _ in new[] { 1, 2 })
+        {
+            var (status, html) = await Answer(TestReader.Http.GetAsync(page));
+            Assert.Equal(HttpStatusCode.OK, status);
+            Assert.Contains("<form method=\"post\">", html);
+        }
+        Assert.False(await IsVerified());
+        var other = new Uri(page.GetLeftPart(UriPartial.Path) + "?code=made-up");
+        Assert.Equal(HttpStatusCode.BadRequest, (await Answer(TestReader.Http.PostAsync(other, null))).Item1);
+        Assert.False(await IsVerified());
+
+        var (verified, confirmation) = await Answer(TestReader.Http.PostAsync(page, null));
+        Assert.Equal((HttpStatusCode.OK, true), (verified, confirmation.Contains("Adresin doğrulandı", StringComparison.Ordinal)));
+        Assert.True(await IsVerified());
+        Assert.Equal(HttpStatusCode.BadRequest, (await Answer(TestReader.Http.GetAsync(page))).Item1);
+        Assert.Equal(HttpStatusCode.BadRequest, (await Answer(TestReader.Http.PostAsync(page, null))).Item1);
     }
 
     [Fact]

@@ -12,6 +12,9 @@ public sealed class RecordedLog : ILoggerFactory, ILogger
 
     public string Text => string.Join('\n', Lines);
 
+    /// <summary>Called with each line on the thread that writes it, which it may hold up.</summary>
+    public Action<string>? Written { get; set; }
+
     public ILogger CreateLogger(string categoryName) => this;
 
     public void AddProvider(ILoggerProvider provider) => throw new NotSupportedException();
@@ -25,7 +28,9 @@ public sealed class RecordedLog : ILoggerFactory, ILogger
     public void Log<TState>(
         LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
     {
-        Lines.Enqueue($"[{logLevel}] {formatter(state, exception)} {exception}".TrimEnd());
+        var line = $"[{logLevel}] {formatter(state, exception)} {exception}".TrimEnd();
+        Lines.Enqueue(line);
+        Written?.Invoke(line);
         if (eventId == Quillnest.Platform.Engine.Log.UnhandledEvent && exception is not null) Unhandled.Enqueue(exception);
     }
 }

@@ -3,7 +3,8 @@ using Quillnest.Backend.Documents;
 namespace Quillnest.Backend.Community;
 
 /// <summary>Which devices follow which story, and telling their users of a new chapter exactly once.</summary>
-internal sealed class Topics(Database database, TimeProvider time)
+/// <param name="maxSubscriptions">For each account; 0 is no limit.</param>
+internal sealed class Topics(Database database, TimeProvider time, int maxSubscriptions, ILogger log)
 {
     private const string Announcements = "_announcements";
     private const int DevicesPerStep = 100;
@@ -23,23 +24,46 @@ internal sealed class Topics(Database database, TimeProvider time)
         ? database.WriteAsync(transaction => BindAsync(transaction, uid, request.DeviceToken))
         : throw Refusal.Forbidden("A device can only be bound to your own id.");
 
+    // Each delivery goes through every subscription of its story, so their number is kept within bounds.
     public Task SubscribeAsync(string uid, TopicRequest request) => database.WriteAsync(async transaction =>
-        await transaction.PutAsync(await SubscriptionAsync(transaction, uid, request), []));
+    {
+        var subscription = await SubscriptionAsync(transaction, uid, request);
+        var entry = EntryOf(uid, subscription);
+        // Nothing is stored there; its lock makes an account's subscriptions take turns, so that none slips past the count.
+        await transaction.GetAsync($"_subscriptions/{uid}");
+        if (maxSubscriptions > 0 && await transaction.GetAsync(entry) is null
+            && (await transaction.ListIdsAsync(Entries(uid), limit: maxSubscriptions)).Count >= maxSubscriptions)
+            throw new Refusal(429, ErrorCodes.TooManyRequests, $"An account follows at most {maxSubscriptions} stories.");
+        await transaction.PutAsync(entry, []);
+        await transaction.PutAsync(subscription, []);
+    });
 
     public Task UnsubscribeAsync(string uid, TopicRequest request) => database.WriteAsync(async transaction =>
-        await transaction.PutAsync(await SubscriptionAsync(transaction, uid, request), null));
+    {
+        var subscription = await SubscriptionAsync(transaction, uid, request);
+        await transaction.PutAsync(EntryOf(uid, subscription), null);
+        await transaction.PutAsync(subscription, null);
+    });
 
     /// <summary>Each step records how far it got, so a crash or a second instance neither skips nor repeats a reader.</summary>
-    public async Task DeliverAnnouncementsAsync()
+    public async Task DeliverAnnouncementsAsync(CancellationToken stopping = default)
     {
-        foreach (var announcement in await database.QueryAsync(new QueryRequest(Announcements)))
+        var pending = await database.QueryAsync(new QueryRequest(Announcements));
+        if (pending.Count > 0) log.LogInformation("Announcing new chapters to their followers: {Count}", pending.Count);
+        foreach (var announcement in pending)
         {
             var more = true;
-            while (more) more = await database.WriteAsync(transaction => DeliverSomeAsync(transaction, announcement.Id));
+            while (more && !stopping.IsCancellationRequested)
+                more = await database.WriteAsync(transaction => DeliverSomeAsync(transaction, announcement.Id));
         }
     }
 
     private static string Subscribers(string topic) => $"_topics/{topic}/devices";
+
+    // Under the account that subscribed, so that its subscriptions can be counted.
+    private static string Entries(string uid) => $"_subscriptions/{uid}/entries";
+
+    private static string EntryOf(string uid, string subscription) => $"{Entries(uid)}/{Secrets.Hash(subscription)}";
 
     private static string Device(string deviceId) => $"_devices/{deviceId}";
 

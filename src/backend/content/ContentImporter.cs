@@ -1,20 +1,18 @@
-using Quillnest.Backend.Community;
 using Quillnest.Backend.Documents;
 
 namespace Quillnest.Backend.Content;
 
-/// <summary>Brings the database in line with the content folder. Any number of imports may run, also at the same time.</summary>
-internal sealed class ContentImporter(Database database, FileStore files, Topics topics, TimeProvider time, ILogger log)
+/// <summary>
+/// Brings the database in line with the content folder. Any number of imports may run, also at the same time. The chapters
+/// that it publishes are queued for announcement, and the caller has them delivered.
+/// </summary>
+internal sealed class ContentImporter(Database database, FileStore files, TimeProvider time, ILogger log)
 {
     private const string StatePath = "_content/state";
     private const int DocumentsPerStep = 200;
 
-    public async Task<ImportResult> ImportAsync(string? directory)
-    {
-        var result = (directory is null ? null : await ImportIfChangedAsync(directory)) ?? new ImportResult(0, 0, []);
-        await topics.DeliverAnnouncementsAsync();
-        return result;
-    }
+    public async Task<ImportResult> ImportAsync(string? directory) =>
+        (directory is null ? null : await ImportIfChangedAsync(directory)) ?? new ImportResult(0, 0, []);
 
     // A folder that cannot be listed fails the import; skipping it would pass for the removal of its documents.
     private static IEnumerable<FileInfo> FilesIn(string directory, string pattern) => new DirectoryInfo(directory)

@@ -1,9 +1,10 @@
+using Quillnest.Backend.Content;
 using Quillnest.Backend.Rules;
 
 namespace Quillnest.Backend.Documents;
 
 /// <summary>The documents as readers reach them: every request is checked for its form and against the rules.</summary>
-internal sealed class DocumentService(Database database, TimeProvider time)
+internal sealed class DocumentService(Database database, FileStore files, TimeProvider time)
 {
     private const int MaxDocumentBytes = 1024 * 1024;
 
@@ -56,14 +57,18 @@ internal sealed class DocumentService(Database database, TimeProvider time)
         var path = request.Op == WriteOps.Add ? $"{request.Path}/{Secrets.NewId()}" : request.Path;
         var fields = Validate(request, path);
         var segments = path.Split('/');
-        var rule = AccessRules.For(segments) is { Write: { } found } row && (!row.IsOwned || segments[1] == uid)
+        var rule = AccessRules.For(segments) is { Write: { } found } row && row.MayTry(request.Op, segments, uid)
             ? found
             : throw Refusal.Forbidden("You may not write that document.");
         await database.WriteAsync(async transaction =>
         {
             var before = await transaction.GetAsync(path);
             var after = Apply(request.Op, before, fields);
-            await rule(new ClientWrite(transaction, uid, time.Now(), request.Op, segments, fields, before, after));
+            await rule(new ClientWrite(transaction, files, uid, time.Now(), request.Op, segments, fields, before, after));
+            // Merges could otherwise grow a document without bound. After the rule, so that only a caller who may write there
+            // learns how large the document is.
+            if (ValueCodec.Encode(after).Length > MaxDocumentBytes)
+                throw new Refusal(413, ErrorCodes.TooLarge, "A document holds at most 1 MB.");
             await transaction.PutAsync(path, after);
         });
         return new WriteReply(path);
@@ -79,19 +84,11 @@ internal sealed class DocumentService(Database database, TimeProvider time)
         return fields;
     }
 
-    private static FieldMap? Apply(string op, FieldMap? before, FieldMap fields)
+    private static FieldMap? Apply(string op, FieldMap? before, FieldMap fields) => op switch
     {
-        var after = op switch
-        {
-            WriteOps.Delete => null,
-            WriteOps.Merge => FieldValues.Merge(before, fields),
-            WriteOps.Update =>
-                FieldValues.Update(before ?? throw Refusal.NotFound("There is no such document to update."), fields),
-            _ => FieldValues.Replace(fields),
-        };
-        // Merges could otherwise grow a document without bound.
-        return ValueCodec.Encode(after).Length <= MaxDocumentBytes
-            ? after
-            : throw new Refusal(413, ErrorCodes.TooLarge, "A document holds at most 1 MB.");
-    }
+        WriteOps.Delete => null,
+        WriteOps.Merge => FieldValues.Merge(before, fields),
+        WriteOps.Update => FieldValues.Update(before ?? throw Refusal.NotFound("There is no such document to update."), fields),
+        _ => FieldValues.Replace(fields),
+    };
 }

@@ -16,9 +16,20 @@ internal static class AccountPages
         </form>
         """;
 
+    private const string VerifyForm = """
+        <form method="post">
+        <button>Adresimi doğrula</button>
+        </form>
+        """;
+
+    // Opening a link acts on nothing: mail scanners and chat previews fetch links too, and only the reader presses the button.
     public static void Map(IEndpointRouteBuilder routes, AccountMails mails)
     {
-        routes.MapGet(Verify, http => ShowAsync(http, async () =>
+        routes.MapGet(Verify, async http => await (await mails.IsUsableAsync(ShownMail.VerifyAction, CodeOf(http))
+            ? WebPage.WriteAsync(
+                http, "Adresini doğrula", WebPage.Paragraph("Bu adres senin mi? Doğrulamak için düğmeye bas.") + VerifyForm)
+            : ExpiredAsync(http)));
+        routes.MapPost(Verify, http => ShowAsync(http, async () =>
         {
             await mails.VerifyAsync(CodeOf(http));
             await WebPage.WriteAsync(

@@ -14,4 +14,7 @@ public sealed record LimitOptions
 
     /// <summary>Posts, reports and feedback, for each account.</summary>
     public int PostsPerMinute { get; init; } = 10;
+
+    /// <summary>The stories that an account follows, over all its devices. Not a rate: an account over it unfollows first.</summary>
+    public int SubscriptionsPerAccount { get; init; } = 500;
 }

@@ -23,11 +23,11 @@ internal static class AccessRules
         new("Users/{owner}/**", Readers.Owner, UserRules.Keep()),
 
         new("Posts/*", Readers.Anyone, PostRules.WritePostAsync),
-        new("Posts/*/Likes/*", Readers.NamedUser, PostRules.WriteLikeAsync),
+        new("Posts/*/Likes/{owner}", Readers.NamedUser, PostRules.WriteLikeAsync, [WriteOps.Set, WriteOps.Merge, WriteOps.Update]),
 
-        new("Reports/*", Readers.Nobody, InboxRules.AddToReport),
-        new("Feedbacks/*", Readers.Nobody, InboxRules.AddOwnRecord),
-        new("Transactions/*", Readers.Nobody, InboxRules.AddOwnRecord),
+        new("Reports/*", Readers.Nobody, InboxRules.AddToReport, [WriteOps.Merge]),
+        new("Feedbacks/*", Readers.Nobody, InboxRules.AddOwnRecord, [WriteOps.Add]),
+        new("Transactions/*", Readers.Nobody, InboxRules.AddOwnRecord, [WriteOps.Add]),
     ];
 
     public static Rule? For(string[] segments) => Array.Find(Table, rule => rule.Matches(segments));

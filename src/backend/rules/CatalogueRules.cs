@@ -10,8 +10,13 @@ internal static class CatalogueRules
             ? Task.CompletedTask
             : throw Refusal.Forbidden("A story's viewCount may be raised by one, and nothing else.");
 
-    public static Task CorrectParagraphCount(ClientWrite write) =>
-        write.TouchesOnly("paragraphCount") && write.Sent.Value("paragraphCount") is long and >= 0 and <= int.MaxValue
-            ? Task.CompletedTask
-            : throw Refusal.Forbidden("A chapter's paragraphCount may be corrected, and nothing else.");
+    // Every reader sees the count, so it may only be set to what the chapter's own file holds.
+    public static async Task CorrectParagraphCount(ClientWrite write)
+    {
+        if (!write.TouchesOnly("paragraphCount") || write.Sent.Value("paragraphCount") is not long count)
+            throw Refusal.Forbidden("A chapter's paragraphCount may be corrected, and nothing else.");
+        if (write.Files.FindByAddress(write.Before.Text("scenarioUrl")) is not { } file
+            || count != ChapterText.Paragraphs(await File.ReadAllBytesAsync(file.FullName)).Count)
+            throw Refusal.Forbidden("A chapter's paragraphCount is corrected to the number of paragraphs in its file.");
+    }
 }

@@ -1,10 +1,14 @@
+using Quillnest.Backend.Content;
 using Quillnest.Backend.Documents;
 
 namespace Quillnest.Backend.Rules;
 
-/// <summary>A reader's write as a rule sees it: the fields sent, and the document before and after (null when absent).</summary>
+/// <summary>
+/// A reader's write as a rule sees it: the fields sent, and the document before and after (null when absent); and the files
+/// that documents name.
+/// </summary>
 internal sealed record ClientWrite(
-    Transaction Transaction, string Uid, Timestamp Now, string Op, string[] Segments, FieldMap Sent,
+    Transaction Transaction, FileStore Files, string Uid, Timestamp Now, string Op, string[] Segments, FieldMap Sent,
     FieldMap? Before, FieldMap? After)
 {
     public string Id => Segments[^1];

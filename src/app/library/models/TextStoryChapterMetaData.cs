@@ -1,4 +1,4 @@
-using System.Text;
+using Quillnest.Protocol;
 
 namespace Quillnest.LibrarySystem;
 
@@ -26,10 +26,6 @@ public sealed class TextStoryChapterMetaData
     public object? Timestamp { get; set; }
 
     /// <returns>The paragraphs in order, or null when the chapter's file cannot be had.</returns>
-    public async Task<List<string>?> GetParagraphList()
-    {
-        if (await FileCacheManager.GetFileData(ScenarioUrl) is not { } bytes) return null;
-        var text = Encoding.UTF8.GetString(bytes).TrimStart('\uFEFF');
-        return [.. text.Split('\\', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries)];
-    }
+    public async Task<List<string>?> GetParagraphList() =>
+        await FileCacheManager.GetFileData(ScenarioUrl) is { } bytes ? ChapterText.Paragraphs(bytes) : null;
 }
