@@ -143,4 +143,36 @@ public sealed class StagingTests : AppTest
         await app.UntilMainMenu();
         Assert.Equal("B06", await app.Stored("LastCheckpoint"));
     });
+
+    [Fact]
+    public Task What_the_episode_lacks_is_played_past_and_logged_once_with_the_file_and_the_line() => Run(async app =>
+    {
+        await app.Backend.AddInteractiveStory(Episode(
+            Line("B01", "Bir", "B02", "talker=7 focus=8 background=9"),
+            Line("B02", "İki", "B03", "line_type=sms talker=1 focus=6"),
+            Line("B03", "Üç", "B04", "background=5"),
+            Line("B04", "Seç", null, "", "Git|next_line=B01 unlock_rep_char=2", "Öde|next_line=B01 cost=G15 unlock_rep_char=3")));
+        var broken = app.Backend.AddFile("bozuk.png", "resim değil");
+        await app.Backend.PutAsync($"Stories/{StoryId}/Backgrounds/5", new() { ["episodes"] = new[] { "1" }, ["imageUrl"] = broken });
+        await app.Start();
+        await app.OpenEpisode();
+        await app.UntilLineWaits();
+        await app.NextLine();
+        await app.NextLine();
+        await app.UntilSeen("Üç");
+        await app.TapUntilChoices();
+
+        string[] faults =
+        [
+            "files/sahne-1.txt:B01: talker 7 is not a character of this episode",
+            "files/sahne-1.txt:B01: focus 8 is not a character of this episode",
+            "files/sahne-1.txt:B01: background 9 is not a background of this episode",
+            "files/sahne-1.txt:B02: phone partner 6 is not a character of this episode",
+            "files/sahne-1.txt:B04: no option is open to the reader",
+            $"{broken}: the picture cannot be decoded",
+        ];
+        Assert.All(faults, fault => Assert.Single(app.Log.Lines, line => line.Contains(fault, StringComparison.Ordinal)));
+        Assert.True(app.Sees("Seç") && app.Sees("Duraklat") && !app.Button("GİT").IsEnabled);
+        Assert.Equal(("B04", null), (LineId, Place));
+    });
 }

@@ -82,6 +82,7 @@ public sealed partial class LineController : Singleton<LineController>
         }
 
         Progress.CacheLastCheckpoint(line.LineId);
+        ReportMissingCast(line);
         await SetStage(line, PreviousLine, stageIsHalfSet, Turn);
         InAction = false;
         TypeDialogue(line);
