@@ -1,4 +1,7 @@
+using Avalonia;
+using Avalonia.Controls;
 using Avalonia.Media.Imaging;
+using Avalonia.VisualTree;
 using Quillnest.Platform.Engine;
 using Quillnest.StorySystem;
 using Quillnest.Tests.Support;
@@ -175,4 +178,30 @@ public sealed class StagingTests : AppTest
         Assert.True(app.Sees("Seç") && app.Sees("Duraklat") && !app.Button("GİT").IsEnabled);
         Assert.Equal(("B04", null), (LineId, Place));
     });
+
+    [Theory]
+    [InlineData(960, "line_type=sms talker=2 focus=2")]
+    [InlineData(1170, "line_type=sms talker=2 focus=2")]
+    [InlineData(960, "talker=2 focus=2 background=1")]
+    [InlineData(1170, "talker=2 focus=2 background=1")]
+    public Task The_reputation_toast_keeps_clear_of_the_phones_header_at_every_stage_height(int windowHeight, string asked) =>
+        Run(async app =>
+        {
+            app.WindowSize = new(540, windowHeight);
+            await app.PlayScenario(
+                Line("B01", "Geliyor musun?", null, asked, "Evet|next_line=B02 rep_char_name=2 rep=5"),
+                Line("B02", "Sevindim.", "99999", "line_type=sms talker=2 focus=2"));
+            await app.TapUntilChoices();
+            await app.Pick("Evet");
+            await app.UntilSeen("Sevindim.");
+            await app.Advance(1.2);
+
+            var (toast, header) = (AreaOf<StoryFeedbackController>("card"), AreaOf<PhoneViewController>("header"));
+            Assert.Equal(windowHeight * 2, Stage.Current.Height);
+            Assert.True(app.Sees("Aras, sana daha yakın hissediyor.") && app.Sees("Sevindim."));
+            Assert.False(toast.Intersects(header), $"{toast} {header}");
+
+            Rect AreaOf<T>(string name) where T : Control => app.Screen.Drawing
+                .Single(drawn => drawn.Element.Name == name && drawn.Element.FindAncestorOfType<T>() is not null).Area;
+        });
 }

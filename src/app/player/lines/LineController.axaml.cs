@@ -42,6 +42,8 @@ public sealed partial class LineController : Singleton<LineController>
 
     public FocusCharacterController FocusCharacter => focusCharacter;
 
+    public PhoneViewController PhoneView => phoneView;
+
     private static ChapterData? Chapter => ScenarioManager.Instance.CurrentChapterData;
 
     private static UserStoryDataManager Progress => UserStoryDataManager.Instance;
