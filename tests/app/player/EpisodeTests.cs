@@ -1,5 +1,6 @@
 using Avalonia.Input;
 using Quillnest.Platform.Engine;
+using Quillnest.Shell;
 using Quillnest.Tests.Support;
 using Quillnest.UIComponents;
 using static Quillnest.Tests.Support.PlayerSteps;
@@ -217,5 +218,23 @@ public sealed class EpisodeTests : AppTest
         await app.EarnTenGems(GemSteps.StoreAdButton);
         await app.UntilMainMenu();
         Assert.Equal((null, 10), (app.Audio.Looping, await app.StoredGems()));
+    });
+
+    [Fact]
+    public Task The_key_that_reads_on_stops_at_the_ending_screen_until_the_reader_tabs_to_its_buttons() => Run(async app =>
+    {
+        await app.PlayScenario(Line("B01", "Bir", "99999"));
+        for (var press = 0; press < 12; press++)
+        {
+            await app.Press(press % 2 == 0 ? PhysicalKey.Space : PhysicalKey.Enter);
+            await app.Advance(0.5);
+        }
+
+        Assert.True(app.Sees(EndText) && app.Button("Ana Menüye Dön").IsEffectivelyEnabled);
+        Assert.Null(Scenes.Find<MainMenuScene>());
+
+        await app.Press(PhysicalKey.Tab);
+        await app.Press(PhysicalKey.Space);
+        await app.UntilMainMenu();
     });
 }

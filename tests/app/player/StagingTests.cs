@@ -1,4 +1,7 @@
+using Avalonia;
+using Avalonia.Controls;
 using Avalonia.Media.Imaging;
+using Avalonia.VisualTree;
 using Quillnest.Platform.Engine;
 using Quillnest.StorySystem;
 using Quillnest.Tests.Support;
@@ -143,4 +146,62 @@ public sealed class StagingTests : AppTest
         await app.UntilMainMenu();
         Assert.Equal("B06", await app.Stored("LastCheckpoint"));
     });
+
+    [Fact]
+    public Task What_the_episode_lacks_is_played_past_and_logged_once_with_the_file_and_the_line() => Run(async app =>
+    {
+        await app.Backend.AddInteractiveStory(Episode(
+            Line("B01", "Bir", "B02", "talker=7 focus=8 background=9"),
+            Line("B02", "İki", "B03", "line_type=sms talker=1 focus=6"),
+            Line("B03", "Üç", "B04", "background=5"),
+            Line("B04", "Seç", null, "", "Git|next_line=B01 unlock_rep_char=2", "Öde|next_line=B01 cost=G15 unlock_rep_char=3")));
+        var broken = app.Backend.AddFile("bozuk.png", "resim değil");
+        await app.Backend.PutAsync($"Stories/{StoryId}/Backgrounds/5", new() { ["episodes"] = new[] { "1" }, ["imageUrl"] = broken });
+        await app.Start();
+        await app.OpenEpisode();
+        await app.UntilLineWaits();
+        await app.NextLine();
+        await app.NextLine();
+        await app.UntilSeen("Üç");
+        await app.TapUntilChoices();
+
+        string[] faults =
+        [
+            "files/sahne-1.txt:B01: talker 7 is not a character of this episode",
+            "files/sahne-1.txt:B01: focus 8 is not a character of this episode",
+            "files/sahne-1.txt:B01: background 9 is not a background of this episode",
+            "files/sahne-1.txt:B02: phone partner 6 is not a character of this episode",
+            "files/sahne-1.txt:B04: no option is open to the reader",
+            $"{broken}: the picture cannot be decoded",
+        ];
+        Assert.All(faults, fault => Assert.Single(app.Log.Lines, line => line.Contains(fault, StringComparison.Ordinal)));
+        Assert.True(app.Sees("Seç") && app.Sees("Duraklat") && !app.Button("GİT").IsEnabled);
+        Assert.Equal(("B04", null), (LineId, Place));
+    });
+
+    [Theory]
+    [InlineData(960, "line_type=sms talker=2 focus=2")]
+    [InlineData(1170, "line_type=sms talker=2 focus=2")]
+    [InlineData(960, "talker=2 focus=2 background=1")]
+    [InlineData(1170, "talker=2 focus=2 background=1")]
+    public Task The_reputation_toast_keeps_clear_of_the_phones_header_at_every_stage_height(int windowHeight, string asked) =>
+        Run(async app =>
+        {
+            app.WindowSize = new(540, windowHeight);
+            await app.PlayScenario(
+                Line("B01", "Geliyor musun?", null, asked, "Evet|next_line=B02 rep_char_name=2 rep=5"),
+                Line("B02", "Sevindim.", "99999", "line_type=sms talker=2 focus=2"));
+            await app.TapUntilChoices();
+            await app.Pick("Evet");
+            await app.UntilSeen("Sevindim.");
+            await app.Advance(1.2);
+
+            var (toast, header) = (AreaOf<StoryFeedbackController>("card"), AreaOf<PhoneViewController>("header"));
+            Assert.Equal(windowHeight * 2, Stage.Current.Height);
+            Assert.True(app.Sees("Aras, sana daha yakın hissediyor.") && app.Sees("Sevindim."));
+            Assert.False(toast.Intersects(header), $"{toast} {header}");
+
+            Rect AreaOf<T>(string name) where T : Control => app.Screen.Drawing
+                .Single(drawn => drawn.Element.Name == name && drawn.Element.FindAncestorOfType<T>() is not null).Area;
+        });
 }

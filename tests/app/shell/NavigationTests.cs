@@ -137,6 +137,7 @@ public sealed class NavigationTests : AppTest
         await app.TapAt(540, Stage.Current.Height - 80);
         await app.Press(PhysicalKey.Enter);
         await app.Press(PhysicalKey.Tab);
+        await app.Press(PhysicalKey.Tab);
         await app.Press(PhysicalKey.Enter);
 
         Assert.Equal(["evet"], answers);

@@ -44,7 +44,7 @@ public static partial class GeneralUtilities
     /// <param name="width">The width in pixels to decode to; 0 for the file's own.</param>
     /// <returns>A bitmap of the caller's own, or null when the file cannot be had or is no picture.</returns>
     public static Task<Bitmap?> LoadSprite(string? imageUrl, int width = 0) =>
-        LoadAndDecode(imageUrl, bytes => CreateSpriteFromData(bytes, width));
+        LoadAndDecode(imageUrl, bytes => CreateSpriteFromData(imageUrl!, bytes, width));
 
     // An evicted bitmap may still be on screen, so it is left to the garbage collector and not disposed.
     private static void AddSpriteToCache(SpriteKey key, Bitmap sprite)
@@ -59,7 +59,7 @@ public static partial class GeneralUtilities
         foreach (var image in images.Where(image => image.RequestedUrl == url)) (image.Source, image.IsVisible) = (sprite, true);
     }
 
-    private static Bitmap? CreateSpriteFromData(byte[] bytes, int width)
+    private static Bitmap? CreateSpriteFromData(string url, byte[] bytes, int width)
     {
         try
         {
@@ -69,7 +69,7 @@ public static partial class GeneralUtilities
         catch (Exception error)
         {
             // The decoder has no exception type of its own for bad data.
-            Log.Warning("A picture could not be decoded: " + error.Message);
+            Log.Warning($"{url}: the picture cannot be decoded: {error.Message}");
             return null;
         }
     }

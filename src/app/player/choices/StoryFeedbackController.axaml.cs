@@ -1,4 +1,5 @@
 using Avalonia.Media;
+using Avalonia.VisualTree;
 
 namespace Quillnest.StorySystem;
 
@@ -8,6 +9,8 @@ public sealed partial class StoryFeedbackController : Singleton<StoryFeedbackCon
     private const double SlideSeconds = 1;
     private const double StaySeconds = 3;
     private const double DistanceFromTop = 100;
+    private const double GapBelowPhoneHeader = 36;
+    private const double MoveAsidePhoneSeconds = 0.25;
 
     private Routine? toast;
 
@@ -18,6 +21,26 @@ public sealed partial class StoryFeedbackController : Singleton<StoryFeedbackCon
         ReputationGain,
     }
 
+    private static PhoneViewController Phone => LineController.Instance.PhoneView;
+
+    /// <summary>
+    /// In a chat it rests under the phone's header, whose name and way out it must not hide, and it fades in and out there
+    /// rather than cross the header; elsewhere it comes down from above the stage. Raised by y, as the tweens count.
+    /// </summary>
+    private (double Resting, double Away, bool Fades) Places
+    {
+        get
+        {
+            var header = Phone.Header;
+            var below = Phone.IsVisible && this.GetVisualParent() is { } stage
+                ? header.TranslatePoint(new Point(0, header.Bounds.Height), stage)
+                : null;
+            if (below is not { } point) return (-DistanceFromTop, Bounds.Height, false);
+            var resting = card.Margin.Top - point.Y - GapBelowPhoneHeader;
+            return (resting, resting + GapBelowPhoneHeader, true);
+        }
+    }
+
     public void ShowFeedback(int reputationCharIndex, int reputation, StoryFeedbackType feedbackType)
     {
         if (feedbackType != StoryFeedbackType.ReputationGain || reputation == 0) return;
@@ -25,6 +48,14 @@ public sealed partial class StoryFeedbackController : Singleton<StoryFeedbackCon
         toast?.Stop();
         toast = StartRoutine(routine => ShowReputationGainFeedback(character, reputation > 0, routine));
     }
+
+    // The phone may open or close under a toast that is showing, at a change of scene. A phone just shown has no layout yet.
+    protected override void OnStarted() => Phone.PropertyChanged += (_, change) =>
+    {
+        if (change.Property != IsVisibleProperty || !IsVisible) return;
+        UpdateLayout();
+        Tweens.MoveY(this, Places.Resting, MoveAsidePhoneSeconds);
+    };
 
     private async Task ShowReputationGainFeedback(Character character, bool gained, CancellationToken routine)
     {
@@ -35,17 +66,26 @@ public sealed partial class StoryFeedbackController : Singleton<StoryFeedbackCon
         portraitGround.Background = new SolidColorBrush(DialogueBoxController.TintOf(mood));
         IsVisible = true;
         UpdateLayout();
-        this.LocalY = Bounds.Height;
-        await Tweens.MoveY(this, -DistanceFromTop, SlideSeconds);
+        var places = Places;
+        Tweener.KillAll(this);
+        (this.LocalY, Opacity) = (places.Away, places.Fades ? 0 : 1);
+        await Slide(entering: true);
         await HideFeedbackPanel(routine);
     }
 
     private async Task HideFeedbackPanel(CancellationToken routine)
     {
         await Wait(StaySeconds, routine);
-        await Tweens.MoveY(this, Bounds.Height, SlideSeconds);
+        await Slide(entering: false);
         routine.ThrowIfCancellationRequested();
         IsVisible = false;
         reputationCharImage.Release();
+    }
+
+    private Tween Slide(bool entering)
+    {
+        var places = Places;
+        if (places.Fades) Tweens.Fade(this, entering ? 1 : 0, SlideSeconds);
+        return Tweens.MoveY(this, entering ? places.Resting : places.Away, SlideSeconds);
     }
 }

@@ -37,7 +37,9 @@ public sealed partial class LineController
         }
 
         // Otherwise a reader who can pick none of them could only close the window.
-        if (!optionButtons.Any(button => button.IsWithinReach)) TopMenu.ShowPauseButton();
+        if (optionButtons.Any(button => button.IsWithinReach)) return;
+        TopMenu.ShowPauseButton();
+        ReportMistake(line.LineId, "no option is open to the reader: each is locked, or costs more gems than they have");
     }
 
     /// <summary>Stops all input at once, sends the other buttons out and fades the chosen one.</summary>

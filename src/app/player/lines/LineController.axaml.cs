@@ -42,6 +42,8 @@ public sealed partial class LineController : Singleton<LineController>
 
     public FocusCharacterController FocusCharacter => focusCharacter;
 
+    public PhoneViewController PhoneView => phoneView;
+
     private static ChapterData? Chapter => ScenarioManager.Instance.CurrentChapterData;
 
     private static UserStoryDataManager Progress => UserStoryDataManager.Instance;
@@ -82,6 +84,7 @@ public sealed partial class LineController : Singleton<LineController>
         }
 
         Progress.CacheLastCheckpoint(line.LineId);
+        ReportMissingCast(line);
         await SetStage(line, PreviousLine, stageIsHalfSet, Turn);
         InAction = false;
         TypeDialogue(line);

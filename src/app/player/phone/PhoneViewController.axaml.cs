@@ -15,6 +15,9 @@ public sealed partial class PhoneViewController : Component
         quitButton.OnTap(InGameTopMenuController.ClickQuit);
     }
 
+    /// <summary>The partner's name and portrait, which lie over the top of the stage.</summary>
+    public Control Header => header;
+
     public Task SetPhoneActive(LineData currentLine)
     {
         if (currentLine.Focus != lastFocus) ClearMessages();

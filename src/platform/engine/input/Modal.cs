@@ -23,13 +23,17 @@ public static class Modal
     public static bool IsCovered(Visual element) =>
         Topmost(Stage.Current) is { } modal && modal != element && !modal.IsVisualAncestorOf(element);
 
-    /// <summary>A key meant for a covered control moves the focus into the covering layer instead.</summary>
+    /// <summary>
+    /// A key meant for a covered control is withheld from it. Only Tab moves the focus into the covering layer: a reader
+    /// who presses on through a story must not press a button of a layer that has just come up, unseen.
+    /// </summary>
     internal static void GuardKey(Stage stage, KeyEventArgs key)
     {
         var operates = key.Key is Key.Tab or Key.Enter or Key.Space || (key.Source is TextBox && key.Key != Key.Escape);
         if (!operates || Topmost(stage) is not { } modal) return;
         if (key.Source is Visual source && (!IsCovered(source) || IsInDropDown(source))) return;
         key.Handled = true;
+        if (key.Key != Key.Tab) return;
         modal.GetSelfAndVisualDescendants().OfType<InputElement>()
             .FirstOrDefault(e => e.Focusable && e.IsTabStop && e.IsEffectivelyEnabled && e.IsEffectivelyVisible)
             ?.Focus(NavigationMethod.Tab);
