@@ -24,7 +24,8 @@ internal sealed class Services : IAsyncDisposable
         Functions = new FunctionService(Database, Files, time, log);
         Topics = new Topics(Database, time);
         Providers = new StandInProviders(Database, time, options.Embedded || options.StandInProviders);
-        Auth = new AuthService(Database, Providers);
+        var failures = new FailedSignIns(options.Embedded ? 0 : options.Limits.FailedSignInsPerHour, time);
+        Auth = new AuthService(Database, Providers, failures);
         Mails = new AccountMails(Database, new PostOffice(options, address, hub, log), time);
         Importer = new ContentImporter(Database, Files, Topics, time, log);
     }

@@ -3,7 +3,7 @@ using Quillnest.Backend.Documents;
 namespace Quillnest.Backend.Auth;
 
 /// <summary>Creating accounts, linking credentials to them, and signing in and out.</summary>
-internal sealed class AuthService(Database database, StandInProviders providers)
+internal sealed class AuthService(Database database, StandInProviders providers, FailedSignIns failures)
 {
     public static Refusal InvalidCredential() =>
         new(401, ErrorCodes.InvalidCredential, "The credential is wrong or has expired.");
@@ -74,8 +74,10 @@ internal sealed class AuthService(Database database, StandInProviders providers)
 
     private async Task<SessionReply> SignInWithPasswordAsync(Credential credential)
     {
-        var found = await EmailAddresses.FindAccountAsync(database, credential.Email);
-        if (found is null || !Passwords.Match(found.PasswordHash, credential.Password)) throw InvalidCredential();
+        var found = await EmailAddresses.FindAccountAsync(database, credential.Email) ?? throw InvalidCredential();
+        failures.Begin(found.Uid);
+        if (!Passwords.Match(found.PasswordHash, credential.Password)) throw InvalidCredential();
+        failures.Forgive(found.Uid);
         return await database.WriteAsync(async transaction =>
         {
             // A reset that came in between must not be survived by a token for the old password.

@@ -88,13 +88,13 @@ internal sealed class Api(IEndpointRouteBuilder routes, Services services, RateL
             var request = await http.ReadAsync(Json.WriteRequest);
             if (request is { Op: WriteOps.Add, Path: Paths.Posts or "Feedbacks" }
                 || request.Path.StartsWith("Reports/", StringComparison.Ordinal))
-                limits.Post(http, caller.Uid);
+                limits.Post(caller.Uid);
             return await documents.WriteAsync(caller.Uid, request);
         });
         Post(Routes.Functions + "{name}", async (http, caller) =>
         {
             var name = http.GetRouteValue("name") as string ?? "";
-            if (name == "reportUserCreatedContent") limits.Post(http, caller.Uid);
+            if (name == "reportUserCreatedContent") limits.Post(caller.Uid);
             return await services.Functions.CallAsync(caller.Uid, name, await http.ReadAsync(Json.Fields));
         });
         Post(Routes.RemoteConfig, async _ => new ConfigReply(await services.Database.GetAsync(Paths.RemoteSettings) ?? []));
