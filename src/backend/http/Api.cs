@@ -43,7 +43,7 @@ internal sealed class Api(IEndpointRouteBuilder routes, Services services, RateL
         Post(Routes.StandInAccounts, async http =>
             new StandInAccountsReply(providers.AccountsOf((await http.ReadAsync(Json.StandInAccountsRequest)).Provider)));
         Post(Routes.Link, async (http, caller) =>
-            await auth.LinkAsync(caller.Uid, await ReadAttemptAsync(http, Json.Credential)));
+            await auth.LinkAsync(caller, await ReadAttemptAsync(http, Json.Credential)));
         Post(Routes.Reload, async (_, caller) => (await auth.GetAsync(caller.Uid)).Info);
         Act(Routes.SignOut, async http => await auth.SignOutAsync(await CallerAsync(http)));
     }
@@ -115,7 +115,7 @@ internal sealed class Api(IEndpointRouteBuilder routes, Services services, RateL
     }
 
     private async Task<Caller?> FindCallerAsync(HttpContext http) =>
-        http.BearerToken() is { } token ? await Sessions.FindAsync(services.Database, token) : null;
+        http.BearerToken() is { } token ? await Sessions.FindAsync(services.Database, token, services.Providers.Enabled) : null;
 
     private async Task<Caller> CallerAsync(HttpContext http) => await FindCallerAsync(http) ?? throw Refusal.Unauthenticated();
 
