@@ -16,4 +16,16 @@ public static class AccountErrors
         ErrorCodes.TooManyRequests => "Çok sık denedin. Biraz bekleyip tekrar dene.",
         _ => otherwise,
     };
+
+    /// <summary>Why and how long a sign-in waits, when the back end holds it back after many attempts.</summary>
+    public static string SignInWait(TimeSpan wait) =>
+        $"Çok fazla giriş denemesi oldu. Güvenliğin için {InWords(wait)} sonra tekrar dene.";
+
+    // Rounded up, so that a reader who waits that long is let in.
+    private static string InWords(TimeSpan wait) => wait.TotalSeconds switch
+    {
+        < 60 => $"{Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds))} saniye",
+        < 3600 => $"{(int)Math.Ceiling(wait.TotalMinutes)} dakika",
+        _ => $"{(int)Math.Ceiling(wait.TotalHours)} saat",
+    };
 }

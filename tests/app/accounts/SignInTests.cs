@@ -1,3 +1,4 @@
+using System.Net;
 using Avalonia.Controls;
 using Avalonia.Input;
 using Quillnest.Core;
@@ -31,6 +32,30 @@ public sealed class SignInTests : AppTest
         await app.DoubleTap("Giriş Yap");
         await app.UntilSeen("@ece");
         Assert.Equal((ece.Uid, ece.Uid, 3), (app.Uid, Shown.Uid, app.Network.Count(Routes.SignIn)));
+    });
+
+    [Fact]
+    public Task A_reader_whose_sign_ins_are_held_back_is_told_on_the_panel_how_long_to_wait() => Run(async app =>
+    {
+        await app.Backend.NewWriterAsync("ece");
+        await app.Start();
+        var guest = app.Uid;
+        await app.OpenFromProfile("Giriş Yap");
+        const string held = """{"error":"Too many requests.","code":"too-many-requests","retryAfter":2341}""";
+
+        using (app.Network.Answer(HttpStatusCode.TooManyRequests, held, Routes.SignIn))
+        {
+            await app.SubmitSignIn("ece");
+            await app.UntilSeen("Çok fazla giriş denemesi oldu. Güvenliğin için 40 dakika sonra tekrar dene.");
+        }
+        Assert.False(app.SeesPartOf("Giriş başarısız."));
+        Assert.Equal(guest, app.Uid);
+
+        await app.SubmitSignIn("ece", "yanlış-şifre");
+        await app.Acknowledge("Giriş başarısız.");
+        Assert.False(app.SeesPartOf("tekrar dene"));
+        await app.SubmitSignIn("ece");
+        await app.UntilSeen("@ece");
     });
 
     [Fact]
