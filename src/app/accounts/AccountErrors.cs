@@ -22,10 +22,10 @@ public static class AccountErrors
         $"Çok fazla giriş denemesi oldu. Güvenliğin için {InWords(wait)} sonra tekrar dene.";
 
     // Rounded up, so that a reader who waits that long is let in.
-    private static string InWords(TimeSpan wait) => wait.TotalSeconds switch
+    private static string InWords(TimeSpan wait)
     {
-        < 60 => $"{Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds))} saniye",
-        < 3600 => $"{(int)Math.Ceiling(wait.TotalMinutes)} dakika",
-        _ => $"{(int)Math.Ceiling(wait.TotalHours)} saat",
-    };
+        var seconds = Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds));
+        var minutes = (seconds + 59) / 60;
+        return seconds < 60 ? $"{seconds} saniye" : minutes < 60 ? $"{minutes} dakika" : $"{(minutes + 59) / 60} saat";
+    }
 }

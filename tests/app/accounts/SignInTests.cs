@@ -1,6 +1,7 @@
 using System.Net;
 using Avalonia.Controls;
 using Avalonia.Input;
+using Quillnest.Accounts;
 using Quillnest.Core;
 using Quillnest.Protocol;
 using Quillnest.Tests.Support;
@@ -57,6 +58,16 @@ public sealed class SignInTests : AppTest
         await app.SubmitSignIn("ece");
         await app.UntilSeen("@ece");
     });
+
+    [Theory]
+    [InlineData(0.2, "1 saniye")]
+    [InlineData(59, "59 saniye")]
+    [InlineData(60.5, "2 dakika")]
+    [InlineData(3540, "59 dakika")]
+    [InlineData(3541, "1 saat")]
+    [InlineData(3601, "2 saat")]
+    public void The_wait_is_told_rounded_up_in_its_largest_unit(double seconds, string told) =>
+        Assert.Contains($" {told} sonra", AccountErrors.SignInWait(TimeSpan.FromSeconds(seconds)), StringComparison.Ordinal);
 
     [Fact]
     public Task A_password_is_reset_through_the_mail_and_a_failed_request_is_not_taken_for_one() => Run(async app =>
