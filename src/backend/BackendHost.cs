@@ -94,9 +94,13 @@ public sealed class BackendHost : IAsyncDisposable
 
     private void MapRoutes(ILogger log)
     {
-        if (!services.Options.Embedded)
+        if (!services.Options.Embedded && services.Options.TrustedProxies.Count > 0)
         {
+            // The framework would believe loopback too, and with no network at all anyone, so any local program or a client
+            // behind a proxy that passes the header on could choose its own address and with it its own limits.
             var forwarding = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor };
+            forwarding.KnownProxies.Clear();
+            forwarding.KnownIPNetworks.Clear();
             foreach (var network in services.Options.TrustedProxies) forwarding.KnownIPNetworks.Add(network);
             app.UseForwardedHeaders(forwarding);
         }

@@ -33,7 +33,7 @@ public sealed record BackendOptions
     /// <summary>Offers the stand-in social providers on a back end that is not embedded.</summary>
     public bool StandInProviders { get; init; }
 
-    /// <summary>The networks, besides loopback, whose X-Forwarded-For header names the client.</summary>
+    /// <summary>The proxies' networks, whose X-Forwarded-For header names the client. By default no header is believed.</summary>
     public IReadOnlyList<System.Net.IPNetwork> TrustedProxies { get; init; } = [];
 
     public SmtpOptions Smtp { get; init; } = new();

@@ -6,6 +6,9 @@ public sealed class Refusal(int status, string code, string message) : Exception
     public int Status { get; } = status;
     public string Code { get; } = code;
 
+    /// <summary>When the same request may be tried again; only a 429 has it.</summary>
+    public TimeSpan? RetryAfter { get; init; }
+
     internal static Refusal Malformed(string message) => new(400, ErrorCodes.Malformed, message);
 
     internal static Refusal Unauthenticated() => new(401, ErrorCodes.Unauthenticated, "A valid token is required.");
@@ -15,4 +18,7 @@ public sealed class Refusal(int status, string code, string message) : Exception
     internal static Refusal NotFound(string message) => new(404, ErrorCodes.NotFound, message);
 
     internal static Refusal Conflict(string code, string message) => new(409, code, message);
+
+    internal static Refusal TooManyRequests(TimeSpan wait) =>
+        new(429, ErrorCodes.TooManyRequests, "Too many requests. Try again later.") { RetryAfter = wait };
 }

@@ -25,7 +25,8 @@ internal sealed class Services : IAsyncDisposable
         // Like the rate limits, the limit is off for the one reader of an embedded back end.
         Topics = new Topics(Database, time, options.Embedded ? 0 : options.Limits.SubscriptionsPerAccount, log);
         Providers = new StandInProviders(Database, time, options.Embedded || options.StandInProviders);
-        Auth = new AuthService(Database, Providers);
+        var failures = new FailedSignIns(options.Embedded ? 0 : options.Limits.FailedSignInsPerHour, time);
+        Auth = new AuthService(Database, Providers, failures);
         Mails = new AccountMails(Database, new PostOffice(options, address, hub, log), time);
         Importer = new ContentImporter(Database, Files, time, log);
     }

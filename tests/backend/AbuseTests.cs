@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.Http.Json;
 using Quillnest.Backend;
 using Quillnest.Backend.Http;
 using Quillnest.Protocol;
@@ -10,7 +11,10 @@ namespace Quillnest.Tests.Backend;
 public sealed class AbuseTests : BackendTest
 {
     private static readonly LimitOptions Two =
-        new() { SignInsPerMinute = 2, NewAccountsPerHour = 2, MailsPerHour = 2, PostsPerMinute = 2 };
+        new() { SignInsPerMinute = 2, FailedSignInsPerHour = 2, NewAccountsPerHour = 2, MailsPerHour = 2, PostsPerMinute = 2 };
+
+    private static readonly IPNetwork[] Loopback =
+        [IPNetwork.Parse("127.0.0.0/8"), IPNetwork.Parse("::1/128")];
 
     [Theory]
     [InlineData(Routes.SignInAnonymously, "{}")]
@@ -66,16 +70,80 @@ public sealed class AbuseTests : BackendTest
         Assert.Equal(ErrorCodes.ProviderDisabled, await CodeOf(asked));
     }
 
-    protected override BackendOptions Adjust(BackendOptions options) => options with { Embedded = false, Limits = Two };
-
-    private async Task<bool> IsLimitedAsync(string route, string body, string client)
+    [Theory]
+    [InlineData("")]
+    [InlineData("10.0.0.0/24")]
+    public async Task A_forwarded_address_is_believed_only_from_a_proxy_that_the_operator_names(string named)
     {
-        using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(Backend.BaseAddress, route))
+        IPNetwork[] trusted = named == "" ? [] : [IPNetwork.Parse(named)];
+        await using var backend = await TestBackend.StartAsync(
+            adjust: o => o with { Embedded = false, Limits = Two, TrustedProxies = trusted });
+        var limited = new List<bool>();
+
+        foreach (var client in new[] { "203.0.113.1", "203.0.113.2", "203.0.113.3" })
+            limited.Add(await IsLimitedAsync(Routes.SignInAnonymously, "{}", client, backend.BaseAddress));
+
+        Assert.Equal([false, false, true], limited);
+    }
+
+    [Fact]
+    public async Task Wrong_passwords_for_one_account_are_limited_from_any_address_and_the_answer_says_how_long_to_wait()
+    {
+        var (ece, mert) = (await Backend.NewReaderAsync(), await Backend.NewReaderAsync());
+        await ece.RegisterAsync("ece");
+        await mert.RegisterAsync("mert");
+        var client = 0;
+        async Task<(int Status, string? Header, int? InBody)> SignIn(string username, string password)
+        {
+            var credential = new Credential(ProviderIds.Password, $"{username}@example.com", password);
+            using var response = await SendAsync(Routes.SignIn, credential, $"203.0.113.{++client}", Backend.BaseAddress);
+            var error = response.IsSuccessStatusCode
+                ? null
+                : await response.Content.ReadFromJsonAsync(ProtocolJson.Default.ErrorReply);
+            return ((int)response.StatusCode, response.Headers.RetryAfter?.ToString(), error?.RetryAfter);
+        }
+
+        Assert.Equal((401, null, null), await SignIn("ece", "tahmin-bir"));
+        Assert.Equal((401, null, null), await SignIn("ece", "tahmin-iki"));
+        Assert.Equal((429, "3600", 3600), await SignIn("ece", TestReader.Password));
+        Assert.Equal(200, (await SignIn("mert", TestReader.Password)).Status);
+        Time.Advance(TimeSpan.FromMinutes(59));
+        Assert.Equal((429, "60", 60), await SignIn("ece", TestReader.Password));
+        Time.Advance(TimeSpan.FromMinutes(1));
+        Assert.Equal(200, (await SignIn("ece", TestReader.Password)).Status);
+    }
+
+    [Fact]
+    public async Task Guesses_sent_at_once_do_not_pass_the_limit_of_wrong_passwords()
+    {
+        await (await Backend.NewReaderAsync()).RegisterAsync("ece");
+        var credential = new Credential(ProviderIds.Password, "ece@example.com", "tahmin");
+
+        var guesses = Enumerable.Range(1, 6).Select(async n =>
+        {
+            using var response = await SendAsync(Routes.SignIn, credential, $"203.0.113.{n}", Backend.BaseAddress);
+            return (int)response.StatusCode;
+        });
+
+        Assert.Equal([401, 401, 429, 429, 429, 429], (await Task.WhenAll(guesses)).Order());
+    }
+
+    protected override BackendOptions Adjust(BackendOptions options) =>
+        options with { Embedded = false, Limits = Two, TrustedProxies = Loopback };
+
+    private static async Task<HttpResponseMessage> SendAsync(string route, object body, string client, Uri server)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(server, route))
         {
             Headers = { { "X-Forwarded-For", client } },
-            Content = new StringContent(body),
+            Content = body as HttpContent ?? JsonContent.Create(body, body.GetType(), options: ProtocolJson.Default.Options),
         };
-        using var response = await TestReader.Http.SendAsync(request);
+        return await TestReader.Http.SendAsync(request);
+    }
+
+    private async Task<bool> IsLimitedAsync(string route, string body, string client, Uri? server = null)
+    {
+        using var response = await SendAsync(route, new StringContent(body), client, server ?? Backend.BaseAddress);
         return response.StatusCode == HttpStatusCode.TooManyRequests;
     }
 }

@@ -140,6 +140,33 @@ public abstract class AccountTests(Store store) : BackendTest(store)
     }
 
     [Fact]
+    public async Task The_sessions_that_a_stand_in_vouched_for_end_when_the_stand_ins_are_turned_off()
+    {
+        await Backend.RestartAsync(options => options with { Embedded = false, StandInProviders = true });
+        var issued = await Stranger.PostAsync<StandInTokenReply>(
+            Routes.StandInToken, new StandInTokenRequest(ProviderIds.Google, "google-ece"));
+        var signedIn = await SignIn(new Credential(ProviderIds.Google, Token: issued.Token));
+        var (linked, older, registered) =
+            (await Backend.NewReaderAsync(), await Backend.NewReaderAsync(), await Backend.NewReaderAsync());
+        await linked.LinkAsync(ProviderIds.Facebook);
+        await older.LinkAsync(ProviderIds.Google, 0);
+        // As a session was kept before it said how it came about.
+        await Backend.PutAsync(
+            $"_sessions/{Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(older.Token!)))}",
+            new() { ["uid"] = older.Uid });
+        await registered.RegisterAsync("mert");
+        await linked.RegisterAsync("deniz");
+        var byPassword = await SignIn(new(ProviderIds.Password, "deniz@example.com", TestReader.Password));
+
+        await Backend.RestartAsync(options => options with { StandInProviders = false });
+
+        TestReader[] readers = [signedIn, linked, older, registered, byPassword];
+        var statuses = await Task.WhenAll(readers.Select(reader => StatusOf(Reload(reader))));
+        Assert.Equal([401, 401, 401, 200, 200], statuses);
+        Assert.Equal(ErrorCodes.Unauthenticated, await CodeOf(signedIn.SendPostAsync("ay", "Merhaba")));
+    }
+
+    [Fact]
     public async Task No_password_token_or_code_is_stored_or_logged_in_the_clear()
     {
         var reader = await Backend.NewWriterAsync("ece");

@@ -94,9 +94,14 @@ public sealed class TestBackend : IAsyncDisposable
     }
 
     /// <summary>Starts it again on the same data and at the same address.</summary>
-    public async Task RestartAsync()
+    public Task RestartAsync() => RestartAsync(options => options);
+
+    /// <inheritdoc cref="RestartAsync()"/>
+    /// <param name="adjust">Changes the options, as an operator's new settings would.</param>
+    public async Task RestartAsync(Func<BackendOptions, BackendOptions> adjust)
     {
         await StopAsync().ConfigureAwait(false);
+        options = adjust(options);
         host = await BackendHost.StartAsync(options).ConfigureAwait(false);
     }
 

@@ -17,4 +17,16 @@ public static class AccountErrors
         ErrorCodes.TooManyRequests => "Çok sık denedin. Biraz bekleyip tekrar dene.",
         _ => otherwise,
     };
+
+    /// <summary>Why and how long a sign-in waits, when the back end holds it back after many attempts.</summary>
+    public static string SignInWait(TimeSpan wait) =>
+        $"Çok fazla giriş denemesi oldu. Güvenliğin için {InWords(wait)} sonra tekrar dene.";
+
+    // Rounded up, so that a reader who waits that long is let in.
+    private static string InWords(TimeSpan wait)
+    {
+        var seconds = Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds));
+        var minutes = (seconds + 59) / 60;
+        return seconds < 60 ? $"{seconds} saniye" : minutes < 60 ? $"{minutes} dakika" : $"{(minutes + 59) / 60} saat";
+    }
 }

@@ -60,11 +60,15 @@ public sealed partial class AuthenticationManager
         return true;
     }
 
-    public async Task<bool> LoginAsync(string email, string password)
+    /// <param name="mustWait">Shows the reader on the panel how long to wait, when the back end holds sign-ins back.</param>
+    public async Task<bool> LoginAsync(string email, string password, Action<string> mustWait)
     {
-        if (!await SwitchAccount(new Credential(ProviderIds.Password, email, password), LoginType.Email))
+        TimeSpan? wait = null;
+        var credential = new Credential(ProviderIds.Password, email, password);
+        if (!await SwitchAccount(credential, LoginType.Email, error => wait = error.RetryAfter))
         {
-            Prompts.Failure("Giriş başarısız.", "Bilgi");
+            if (wait is { } time) mustWait(AccountErrors.SignInWait(time));
+            else Prompts.Failure("Giriş başarısız.", "Bilgi");
             return false;
         }
 
@@ -161,7 +165,7 @@ public sealed partial class AuthenticationManager
     }
 
     /// <summary>Signs in and loads that account's user. Unless both succeed, the current account and its user stay.</summary>
-    private async Task<bool> SwitchAccount(Credential credential, LoginType loginType)
+    private async Task<bool> SwitchAccount(Credential credential, LoginType loginType, Action<CloudException>? refused = null)
     {
         try
         {
@@ -170,6 +174,7 @@ public sealed partial class AuthenticationManager
         catch (CloudException error)
         {
             Log.Error(LoginError + error.Message);
+            refused?.Invoke(error);
             return false;
         }
 

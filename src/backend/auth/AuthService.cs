@@ -3,7 +3,7 @@ using Quillnest.Backend.Documents;
 namespace Quillnest.Backend.Auth;
 
 /// <summary>Creating accounts, linking credentials to them, and signing in and out.</summary>
-internal sealed class AuthService(Database database, StandInProviders providers)
+internal sealed class AuthService(Database database, StandInProviders providers, FailedSignIns failures)
 {
     public static Refusal InvalidCredential() =>
         new(401, ErrorCodes.InvalidCredential, "The credential is wrong or has expired.");
@@ -24,23 +24,26 @@ internal sealed class AuthService(Database database, StandInProviders providers)
             var account = (await transaction.GetAsync(PathOf(identity))).Value("uid") is string uid
                 ? await Account.GetAsync(transaction, uid)
                 : await AddIdentityAsync(transaction, new Account(Secrets.NewId(), []), credential.Provider, identity);
-            return await Sessions.OpenAsync(transaction, account);
+            return await Sessions.OpenAsync(transaction, account, standIn: true);
         });
     }
 
     /// <summary>Linking the same credential again succeeds, so a registration whose reply was lost can be repeated.</summary>
-    public async Task<AccountInfo> LinkAsync(string uid, Credential credential)
+    public async Task<AccountInfo> LinkAsync(Caller caller, Credential credential)
     {
+        var uid = caller.Uid;
         if (credential.Provider == ProviderIds.Password) return (await LinkPasswordAsync(uid, credential)).Info;
         var identity = await providers.VerifyAsync(credential);
         return await database.WriteAsync(async transaction =>
         {
             var owner = (await transaction.GetAsync(PathOf(identity))).Value("uid") as string;
             var account = await Account.GetAsync(transaction, uid);
-            if (owner == uid) return account.Info;
-            if (owner is not null)
+            if (owner is not null && owner != uid)
                 throw Refusal.Conflict(ErrorCodes.CredentialInUse, "The credential belongs to another account.");
-            return (await AddIdentityAsync(transaction, account, credential.Provider, identity)).Info;
+            await Sessions.MarkStandInAsync(transaction, caller);
+            return owner == uid
+                ? account.Info
+                : (await AddIdentityAsync(transaction, account, credential.Provider, identity)).Info;
         });
     }
 
@@ -74,8 +77,10 @@ internal sealed class AuthService(Database database, StandInProviders providers)
 
     private async Task<SessionReply> SignInWithPasswordAsync(Credential credential)
     {
-        var found = await EmailAddresses.FindAccountAsync(database, credential.Email);
-        if (found is null || !Passwords.Match(found.PasswordHash, credential.Password)) throw InvalidCredential();
+        var found = await EmailAddresses.FindAccountAsync(database, credential.Email) ?? throw InvalidCredential();
+        failures.Begin(found.Uid);
+        if (!Passwords.Match(found.PasswordHash, credential.Password)) throw InvalidCredential();
+        failures.Forgive(found.Uid);
         return await database.WriteAsync(async transaction =>
         {
             // A reset that came in between must not be survived by a token for the old password.

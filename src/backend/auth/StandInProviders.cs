@@ -12,10 +12,15 @@ internal sealed class StandInProviders(Database database, TimeProvider time, boo
         ("deniz", "Deniz Aksoy"), ("ece", "Ece Yıldız"), ("mert", "Mert Kaya"),
     ];
 
+    /// <summary>Whether this back end offers them, now. Sessions they vouched for end when it does not.</summary>
+    public bool Enabled => enabled;
+
+    /// <summary>Every provider but the password is played by the stand-ins.</summary>
+    public static bool Plays(string provider) => provider is ProviderIds.Google or ProviderIds.Facebook or ProviderIds.Apple;
+
     public IReadOnlyList<StandInAccount> AccountsOf(string provider)
     {
-        if (provider is not (ProviderIds.Google or ProviderIds.Facebook or ProviderIds.Apple))
-            throw Refusal.Malformed("There is no such provider.");
+        if (!Plays(provider)) throw Refusal.Malformed("There is no such provider.");
         return enabled
             ? Array.ConvertAll(
                 People,

@@ -43,7 +43,7 @@ internal sealed class Api(IEndpointRouteBuilder routes, Services services, RateL
         Post(Routes.StandInAccounts, async http =>
             new StandInAccountsReply(providers.AccountsOf((await http.ReadAsync(Json.StandInAccountsRequest)).Provider)));
         Post(Routes.Link, async (http, caller) =>
-            await auth.LinkAsync(caller.Uid, await ReadAttemptAsync(http, Json.Credential)));
+            await auth.LinkAsync(caller, await ReadAttemptAsync(http, Json.Credential)));
         Post(Routes.Reload, async (_, caller) => (await auth.GetAsync(caller.Uid)).Info);
         Act(Routes.SignOut, async http => await auth.SignOutAsync(await CallerAsync(http)));
     }
@@ -88,13 +88,13 @@ internal sealed class Api(IEndpointRouteBuilder routes, Services services, RateL
             var request = await http.ReadAsync(Json.WriteRequest);
             if (request is { Op: WriteOps.Add, Path: Paths.Posts or "Feedbacks" }
                 || request.Path.StartsWith("Reports/", StringComparison.Ordinal))
-                limits.Post(http, caller.Uid);
+                limits.Post(caller.Uid);
             return await documents.WriteAsync(caller.Uid, request);
         });
         Post(Routes.Functions + "{name}", async (http, caller) =>
         {
             var name = http.GetRouteValue("name") as string ?? "";
-            if (name == "reportUserCreatedContent") limits.Post(http, caller.Uid);
+            if (name == "reportUserCreatedContent") limits.Post(caller.Uid);
             return await services.Functions.CallAsync(caller.Uid, name, await http.ReadAsync(Json.Fields));
         });
         Post(Routes.RemoteConfig, async _ => new ConfigReply(await services.Database.GetAsync(Paths.RemoteSettings) ?? []));
@@ -115,7 +115,7 @@ internal sealed class Api(IEndpointRouteBuilder routes, Services services, RateL
     }
 
     private async Task<Caller?> FindCallerAsync(HttpContext http) =>
-        http.BearerToken() is { } token ? await Sessions.FindAsync(services.Database, token) : null;
+        http.BearerToken() is { } token ? await Sessions.FindAsync(services.Database, token, services.Providers.Enabled) : null;
 
     private async Task<Caller> CallerAsync(HttpContext http) => await FindCallerAsync(http) ?? throw Refusal.Unauthenticated();
 

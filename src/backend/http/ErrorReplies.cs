@@ -1,5 +1,6 @@
 using System.Data.Common;
 using System.Diagnostics;
+using System.Globalization;
 using System.Net.Sockets;
 
 namespace Quillnest.Backend.Http;
@@ -30,7 +31,11 @@ internal sealed class ErrorReplies(ILogger log)
         if (refusal is not null && !http.Response.HasStarted)
         {
             http.Response.StatusCode = refusal.Status;
-            await http.ReplyAsync(new ErrorReply(refusal.Message, refusal.Code), ProtocolJson.Default.ErrorReply);
+            // Whole seconds, rounded up, so that a client that waits exactly that long is not refused again.
+            var retryAfter = refusal.RetryAfter is { } wait ? (int)Math.Ceiling(wait.TotalSeconds) : (int?)null;
+            if (retryAfter is { } seconds) http.Response.Headers.RetryAfter = seconds.ToString(CultureInfo.InvariantCulture);
+            await http.ReplyAsync(
+                new ErrorReply(refusal.Message, refusal.Code, retryAfter), ProtocolJson.Default.ErrorReply);
         }
         // The route's pattern and nothing the caller sent: addresses, headers and bodies can all hold secrets.
         var level = refusal is null ? LogLevel.Debug : LogLevel.Information;

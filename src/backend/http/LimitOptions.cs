@@ -6,6 +6,9 @@ public sealed record LimitOptions
     /// <summary>Sign-ins, links and address look-ups, for each client address.</summary>
     public int SignInsPerMinute { get; init; } = 30;
 
+    /// <summary>Wrong passwords for each account, from any address. Then the right one waits too, until the hour is up.</summary>
+    public int FailedSignInsPerHour { get; init; } = 10;
+
     /// <summary>For each client address.</summary>
     public int NewAccountsPerHour { get; init; } = 60;
 

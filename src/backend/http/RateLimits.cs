@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using System.Threading.RateLimiting;
@@ -15,18 +14,18 @@ internal sealed class RateLimits(LimitOptions? options) : IDisposable
         options is null ? null : PartitionedRateLimiter.Create<Bucket, Bucket>(PartitionOf);
 
     public void SignIn(HttpContext http) =>
-        Take(http, "sign-in", ClientOf(http), options?.SignInsPerMinute, TimeSpan.FromMinutes(1));
+        Take("sign-in", ClientOf(http), options?.SignInsPerMinute, TimeSpan.FromMinutes(1));
 
     public void NewAccount(HttpContext http) =>
-        Take(http, "account", ClientOf(http), options?.NewAccountsPerHour, TimeSpan.FromHours(1));
+        Take("account", ClientOf(http), options?.NewAccountsPerHour, TimeSpan.FromHours(1));
 
     public void Mail(HttpContext http, string recipient)
     {
-        Take(http, "mail-from", ClientOf(http), options?.MailsPerHour, TimeSpan.FromHours(1));
-        Take(http, "mail-to", recipient, options?.MailsPerHour, TimeSpan.FromHours(1));
+        Take("mail-from", ClientOf(http), options?.MailsPerHour, TimeSpan.FromHours(1));
+        Take("mail-to", recipient, options?.MailsPerHour, TimeSpan.FromHours(1));
     }
 
-    public void Post(HttpContext http, string uid) => Take(http, "post", uid, options?.PostsPerMinute, TimeSpan.FromMinutes(1));
+    public void Post(string uid) => Take("post", uid, options?.PostsPerMinute, TimeSpan.FromMinutes(1));
 
     public void Dispose() => limiter?.Dispose();
 
@@ -41,13 +40,13 @@ internal sealed class RateLimits(LimitOptions? options) : IDisposable
         var address => (address ?? IPAddress.None).ToString(),
     };
 
-    private void Take(HttpContext http, string kind, string who, int? permits, TimeSpan window)
+    private void Take(string kind, string who, int? permits, TimeSpan window)
     {
         if (limiter is null || permits is not > 0) return;
         using var lease = limiter.AttemptAcquire(new Bucket(kind, who, permits.Value, window));
         if (lease.IsAcquired) return;
-        http.Response.Headers.RetryAfter = ((int)window.TotalSeconds).ToString(CultureInfo.InvariantCulture);
-        throw new Refusal(429, ErrorCodes.TooManyRequests, "Too many requests. Try again later.");
+        // A fixed window ends at the latest a whole window from now.
+        throw Refusal.TooManyRequests(window);
     }
 
     private sealed record Bucket(string Kind, string Who, int Permits, TimeSpan Window);

@@ -11,4 +11,7 @@ public sealed class CloudException(string code, string message, Exception? cause
 
     /// <summary>One of the two above, or of <see cref="Protocol.ErrorCodes"/>.</summary>
     public string Code { get; } = code;
+
+    /// <summary>How long to wait before the same request, when the back end refused it for coming too often.</summary>
+    public TimeSpan? RetryAfter { get; init; }
 }

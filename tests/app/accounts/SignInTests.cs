@@ -1,5 +1,7 @@
+using System.Net;
 using Avalonia.Controls;
 using Avalonia.Input;
+using Quillnest.Accounts;
 using Quillnest.Core;
 using Quillnest.Protocol;
 using Quillnest.Tests.Support;
@@ -32,6 +34,40 @@ public sealed class SignInTests : AppTest
         await app.UntilSeen("@ece");
         Assert.Equal((ece.Uid, ece.Uid, 3), (app.Uid, Shown.Uid, app.Network.Count(Routes.SignIn)));
     });
+
+    [Fact]
+    public Task A_reader_whose_sign_ins_are_held_back_is_told_on_the_panel_how_long_to_wait() => Run(async app =>
+    {
+        await app.Backend.NewWriterAsync("ece");
+        await app.Start();
+        var guest = app.Uid;
+        await app.OpenFromProfile("Giriş Yap");
+        const string held = """{"error":"Too many requests.","code":"too-many-requests","retryAfter":2341}""";
+
+        using (app.Network.Answer(HttpStatusCode.TooManyRequests, held, Routes.SignIn))
+        {
+            await app.SubmitSignIn("ece");
+            await app.UntilSeen("Çok fazla giriş denemesi oldu. Güvenliğin için 40 dakika sonra tekrar dene.");
+        }
+        Assert.False(app.SeesPartOf("Giriş başarısız."));
+        Assert.Equal(guest, app.Uid);
+
+        await app.SubmitSignIn("ece", "yanlış-şifre");
+        await app.Acknowledge("Giriş başarısız.");
+        Assert.False(app.SeesPartOf("tekrar dene"));
+        await app.SubmitSignIn("ece");
+        await app.UntilSeen("@ece");
+    });
+
+    [Theory]
+    [InlineData(0.2, "1 saniye")]
+    [InlineData(59, "59 saniye")]
+    [InlineData(60.5, "2 dakika")]
+    [InlineData(3540, "59 dakika")]
+    [InlineData(3541, "1 saat")]
+    [InlineData(3601, "2 saat")]
+    public void The_wait_is_told_rounded_up_in_its_largest_unit(double seconds, string told) =>
+        Assert.Contains($" {told} sonra", AccountErrors.SignInWait(TimeSpan.FromSeconds(seconds)), StringComparison.Ordinal);
 
     [Fact]
     public Task A_password_is_reset_through_the_mail_and_a_failed_request_is_not_taken_for_one() => Run(async app =>

@@ -78,7 +78,11 @@ public sealed partial class AuthEmail : Component
     }
 
     // A successful sign-in closes the panels by itself.
-    private Task Login() => Accounts.LoginAsync(Email, passwordInputField.Text ?? "");
+    private Task Login()
+    {
+        passwordWarning.Show(null);
+        return WhileAlive(Accounts.LoginAsync(Email, passwordInputField.Text ?? "", passwordWarning.Show));
+    }
 
     private async Task ForgotPassword()
     {

@@ -158,7 +158,10 @@ internal sealed class Transport(Task<Uri> address, HttpMessageHandler? handler, 
         try
         {
             var reply = Parse<ErrorReply>(body);
-            return new CloudException(reply.Code ?? CloudException.Unreachable, reply.Error);
+            return new CloudException(reply.Code ?? CloudException.Unreachable, reply.Error)
+            {
+                RetryAfter = reply.RetryAfter is { } seconds ? TimeSpan.FromSeconds(seconds) : null,
+            };
         }
         catch (JsonException)
         {
