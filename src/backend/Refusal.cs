@@ -15,4 +15,8 @@ public sealed class Refusal(int status, string code, string message) : Exception
     internal static Refusal NotFound(string message) => new(404, ErrorCodes.NotFound, message);
 
     internal static Refusal Conflict(string code, string message) => new(409, code, message);
+
+    /// <summary>A text longer than its kind's limit in <see cref="TextLimits"/>: sending it again cannot help.</summary>
+    internal static Refusal TooLong(string what, int limit) =>
+        new(413, ErrorCodes.TooLarge, $"{what} has at most {limit} characters.");
 }

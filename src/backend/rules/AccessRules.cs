@@ -26,7 +26,7 @@ internal static class AccessRules
         new("Posts/*/Likes/*", Readers.NamedUser, PostRules.WriteLikeAsync),
 
         new("Reports/*", Readers.Nobody, InboxRules.AddToReport),
-        new("Feedbacks/*", Readers.Nobody, InboxRules.AddOwnRecord),
+        new("Feedbacks/*", Readers.Nobody, InboxRules.AddFeedback),
         new("Transactions/*", Readers.Nobody, InboxRules.AddOwnRecord),
     ];
 
