@@ -41,8 +41,8 @@ public sealed partial class FeedbackPanelController : Component
 
     private bool Sending { get => loadingPanel.IsVisible; set => (loadingPanel.IsVisible, form.IsEnabled) = (value, !value); }
 
-    /// <returns>Whether the feedback was stored.</returns>
-    public static Task<bool> CreateFeedback(string text, FeedbackSubject subject, FeedbackType type)
+    /// <returns>Null once the feedback is stored; else why it was not.</returns>
+    public static Task<CloudException?> CreateFeedback(string text, FeedbackSubject subject, FeedbackType type)
     {
         var user = UserDataManager.Instance.CurrentUser;
         var feedback = new Fields
@@ -64,7 +64,7 @@ public sealed partial class FeedbackPanelController : Component
             feedback["StoryId"] = UserStoryDataManager.Instance.CurrentStoryId;
         }
 
-        return CloudServicesManager.Db.Add("Feedbacks", feedback).Succeeds();
+        return CloudServicesManager.Db.Add("Feedbacks", feedback).Failure();
     }
 
     public void Open() => IsVisible = true;
@@ -87,12 +87,12 @@ public sealed partial class FeedbackPanelController : Component
             CreateFeedback(Text, subject, IsInGame ? FeedbackType.InGame : FeedbackType.Menu)));
     }
 
-    private void CompleteFeedbackCallback(bool isSuccessful)
+    private void CompleteFeedbackCallback(CloudException? failure)
     {
         Sending = false;
-        if (!isSuccessful)
+        if (failure is not null)
         {
-            FeedbackPrompts.NotSent();
+            FeedbackPrompts.NotSent(failure);
             return;
         }
 
