@@ -44,6 +44,7 @@ public sealed class FeedbackTests : AppTest
         Scenes.Find<FeedbackPanelController>()!.Open();
         await app.Type("Mesajın", new string('ş', TextLimits.Feedback + 100));
         Assert.Equal(TextLimits.Feedback, app.Control<TextBox>("Mesajın").Text?.Length);
+        Assert.True(app.Sees("Mesajın en fazla 5000 karakter olabilir."));
 
         using (app.Network.Answer(HttpStatusCode.RequestEntityTooLarge, refusal, "Feedbacks")) await app.Tap("Gönder");
         await app.UntilSeen(Prompts.TooLong);

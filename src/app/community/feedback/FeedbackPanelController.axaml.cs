@@ -1,4 +1,5 @@
 using System.Globalization;
+using Quillnest.Protocol;
 using Quillnest.StorySystem;
 
 namespace Quillnest.Community;
@@ -12,6 +13,7 @@ public sealed partial class FeedbackPanelController : Component
         closeButton.OnTap(CloseFeedbackPanel);
         sendFeedbackButton.OnTap(SendFeedback);
         feedbackInputField.TextChanged += (_, _) => EnableDisableSendFeedbackButton();
+        limitNote.Text = $"Mesajın en fazla {TextLimits.Feedback.ToText()} karakter olabilir.";
     }
 
     /// <summary>Stored by name.</summary>
@@ -75,7 +77,13 @@ public sealed partial class FeedbackPanelController : Component
         IsVisible = false;
     }
 
-    public void EnableDisableSendFeedbackButton() => sendFeedbackButton.IsEnabled = !string.IsNullOrWhiteSpace(Text);
+    public void EnableDisableSendFeedbackButton()
+    {
+        sendFeedbackButton.IsEnabled = !string.IsNullOrWhiteSpace(Text);
+
+        // The field takes no more, so a reader who goes on typing learns why.
+        limitNote.IsVisible = Text.Length >= TextLimits.Feedback;
+    }
 
     public async Task SendFeedback()
     {
