@@ -1,5 +1,7 @@
 using System.Net;
 using Avalonia.Controls;
+using Avalonia.Input;
+using Avalonia.Input.Platform;
 using Quillnest.Community;
 using Quillnest.Platform.Engine;
 using Quillnest.Protocol;
@@ -42,8 +44,11 @@ public sealed class FeedbackTests : AppTest
     {
         await app.Start();
         Scenes.Find<FeedbackPanelController>()!.Open();
-        await app.Type("Mesajın", new string('ş', TextLimits.Feedback + 100));
-        Assert.Equal(TextLimits.Feedback, app.Control<TextBox>("Mesajın").Text?.Length);
+        await app.Type("Mesajın", new string('ş', TextLimits.Feedback - 1));
+        await app.Window.Clipboard!.SetTextAsync("Yapıştırılan");
+        await app.Press(PhysicalKey.V, RawInputModifiers.Control);
+        var written = new string('ş', TextLimits.Feedback - 1) + "Y";
+        Assert.Equal(written, app.Control<TextBox>("Mesajın").Text);
         Assert.True(app.Sees("Mesajın en fazla 5000 karakter olabilir."));
 
         using (app.Network.Answer(HttpStatusCode.RequestEntityTooLarge, refusal, "Feedbacks")) await app.Tap("Gönder");
@@ -54,7 +59,7 @@ public sealed class FeedbackTests : AppTest
         await app.UntilSeen("Bilgi");
 
         var sent = Assert.Single(await app.Backend.ListAsync("Feedbacks")).Fields["FeedbackText"];
-        Assert.Equal(new string('ş', TextLimits.Feedback), sent);
+        Assert.Equal(written, sent);
     });
 
     [Fact]

@@ -57,6 +57,7 @@ public sealed class WritingTests : ForumTest
         await app.Type(Field, "   ");
         await app.Tap("Gönder");
         Assert.Equal(0, app.Network.Count("/db/write", "Posts"));
+        Assert.False(app.Sees("0"));
 
         await app.Type(Field, longest + "a");
         Assert.Equal(longest, app.Control<TextBox>(Field).Text);
