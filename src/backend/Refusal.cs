@@ -21,4 +21,8 @@ public sealed class Refusal(int status, string code, string message) : Exception
 
     internal static Refusal TooManyRequests(TimeSpan wait) =>
         new(429, ErrorCodes.TooManyRequests, "Too many requests. Try again later.") { RetryAfter = wait };
+
+    /// <summary>A text longer than its kind's limit in <see cref="TextLimits"/>: sending it again cannot help.</summary>
+    internal static Refusal TooLong(string what, int limit) =>
+        new(413, ErrorCodes.TooLarge, $"{what} has at most {limit} characters.");
 }

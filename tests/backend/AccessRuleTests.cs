@@ -54,6 +54,8 @@ public abstract class AccessRuleTests(Store store) : BackendTest(store)
         (403, "merge", "Reports/p", "{'ReportedReasons':{'" + new string('a', 41) + "':true}}"),
         (403, "delete", "Reports/p", "{}"),
         (200, "add", "Feedbacks", "{'UserId':'@me','FeedbackText':'Selam'}"),
+        (200, "add", "Feedbacks", "{'UserId':'@me','FeedbackText':'" + new string('ş', 5000) + "'}"),
+        (413, "add", "Feedbacks", "{'UserId':'@me','FeedbackText':'" + new string('ş', 5001) + "'}"),
         (403, "add", "Feedbacks", "{'UserId':'@other'}"),
         (200, "add", "Transactions", "{'UserId':'@me','TotalAmount':5}"),
         (403, "set", "Transactions/t", "{'UserId':'@me'}"),

@@ -40,7 +40,7 @@ public abstract class ForumTests(Store store) : BackendTest(store)
         var ece = await Backend.NewWriterAsync("ece");
         (string Field, object? Value, int Status)[] cases =
         [
-            ("Text", new string('a', 500), 200), ("Text", new string('a', 501), 400), ("Text", " \n", 400), ("Text", 5, 400),
+            ("Text", new string('a', 500), 200), ("Text", new string('a', 501), 413), ("Text", " \n", 400), ("Text", 5, 400),
             ("OwnerUserId", "someone", 403), ("OwnerUsername", "Quillnest", 403),
             ("LikeCount", 7, 403), ("ReplyCount", new Increment(1), 403), ("IsPinned", true, 403), ("Extra", 1, 403),
             ("IsPinned", null, 400), ("Date", "today", 400), ("RepliedPostId", "a/Likes/b", 400),

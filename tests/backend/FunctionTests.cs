@@ -1,3 +1,4 @@
+using Quillnest.Protocol;
 using Quillnest.Tests.Support;
 
 namespace Quillnest.Tests.Backend;
@@ -139,6 +140,9 @@ public abstract class FunctionTests(Store store) : BackendTest(store)
 
         foreach (var story in new[] { "ay", "su", "ay" }) await reader.CallAsync("addReadStory", new() { ["storyId"] = story });
         await reader.CallAsync("reportUserCreatedContent", Json("{'contentId':'d1','reportDescription':'Uygunsuz'}"));
+        var tooLong = new string('a', TextLimits.Report + 1);
+        Assert.Equal(413, await StatusOf(reader.CallAsync(
+            "reportUserCreatedContent", new() { ["contentId"] = "d2", ["reportDescription"] = tooLong })));
 
         Assert.Equal(new List<object?> { "ay", "su" }, await Backend.FieldAsync(reader.UserPath, "StoriesRead"));
         Assert.Equal(reader.Uid, Assert.Single(await Backend.ListAsync("ContentReports")).Fields["UserId"]);

@@ -3,7 +3,6 @@ namespace Quillnest.Accounts;
 /// <summary>Asks the back end about usernames.</summary>
 public static class Usernames
 {
-    public const int MaxLength = 30;
     public const string NotChecked = "Kullanıcı adın kontrol edilemedi. Lütfen tekrar dene.";
     public const string HiddenCharacters = "Bu adda görünmeyen bir karakter var. Adı silip yeniden yaz.";
 

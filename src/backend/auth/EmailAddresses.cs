@@ -6,7 +6,7 @@ namespace Quillnest.Backend.Auth;
 /// <summary>Which account an address belongs to.</summary>
 internal static class EmailAddresses
 {
-    private const int MaxLength = 254;
+    private const int MaxLength = TextLimits.Email;
 
     /// <summary>One bare address in lower case: no display name, list or line break can reach a mail's headers.</summary>
     public static string Normalize(string? text)

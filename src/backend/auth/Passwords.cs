@@ -6,7 +6,7 @@ namespace Quillnest.Backend.Auth;
 internal static class Passwords
 {
     private const int MinLength = 7;
-    private const int MaxLength = 256;
+    private const int MaxLength = TextLimits.Password;
 
     private static readonly PasswordHasher<string> Hasher = new();
 

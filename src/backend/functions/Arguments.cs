@@ -16,6 +16,11 @@ internal sealed class Arguments(FieldMap map)
     public string Text(string name, int maxLength) =>
         map.Value(name) is string text && text.Length <= maxLength ? text : throw Bad(name);
 
+    /// <summary>A text that the reader wrote, whose length is refused as too large rather than as malformed.</summary>
+    public string Text(string name, int limit, string what) => map.Value(name) is string text
+        ? text.Length <= limit ? text : throw Refusal.TooLong(what, limit)
+        : throw Bad(name);
+
     private static Refusal Bad(string name) => Refusal.Malformed($"The argument {name} is missing or malformed.");
 
     private long Number(string name, long atLeast) =>

@@ -6,7 +6,7 @@ namespace Quillnest.Backend.Functions;
 /// <summary>The callable functions. Each acts for the caller, whatever user id its arguments name.</summary>
 internal sealed class FunctionService(Database database, FileStore files, TimeProvider time, ILogger log)
 {
-    private const int MaxReportLength = 5000;
+    private const int MaxContentIdLength = 5000;
 
     private readonly Purchases purchases = new(database, new ScenarioPrices(files, log));
 
@@ -52,8 +52,8 @@ internal sealed class FunctionService(Database database, FileStore files, TimePr
     {
         var report = new FieldMap
         {
-            ["ContentId"] = arguments.Text("contentId", MaxReportLength),
-            ["Description"] = arguments.Text("reportDescription", MaxReportLength),
+            ["ContentId"] = arguments.Text("contentId", MaxContentIdLength),
+            ["Description"] = arguments.Text("reportDescription", TextLimits.Report, "A report's description"),
             ["UserId"] = uid,
             ["Date"] = time.Now(),
         };

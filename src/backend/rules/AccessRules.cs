@@ -26,7 +26,7 @@ internal static class AccessRules
         new("Posts/*/Likes/{owner}", Readers.NamedUser, PostRules.WriteLikeAsync, [WriteOps.Set, WriteOps.Merge, WriteOps.Update]),
 
         new("Reports/*", Readers.Nobody, InboxRules.AddToReport, [WriteOps.Merge]),
-        new("Feedbacks/*", Readers.Nobody, InboxRules.AddOwnRecord, [WriteOps.Add]),
+        new("Feedbacks/*", Readers.Nobody, InboxRules.AddFeedback, [WriteOps.Add]),
         new("Transactions/*", Readers.Nobody, InboxRules.AddOwnRecord, [WriteOps.Add]),
     ];
 

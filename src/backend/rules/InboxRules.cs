@@ -7,6 +7,11 @@ internal static class InboxRules
 {
     private const int MaxReasonLength = 40;
 
+    public static Task AddFeedback(ClientWrite write) =>
+        write.Sent.Value("FeedbackText") is string { Length: > TextLimits.Feedback }
+            ? throw Refusal.TooLong("A feedback text", TextLimits.Feedback)
+            : AddOwnRecord(write);
+
     public static Task AddOwnRecord(ClientWrite write) =>
         write.Op == WriteOps.Add && (!write.Sent.ContainsKey("UserId") || write.Sent.Text("UserId") == write.Uid)
             ? Task.CompletedTask

@@ -7,7 +7,7 @@ namespace Quillnest.Backend.Rules;
 /// <summary>Who may post, edit, delete and like.</summary>
 internal static class PostRules
 {
-    private const int MaxTextLength = 500;
+    private const int MaxReferenceLength = 500;
 
     private static readonly TimeSpan ClockTolerance = TimeSpan.FromMinutes(5);
 
@@ -72,8 +72,8 @@ internal static class PostRules
         if (post.Count != PostFields.Length || post.ContainsValue(null) || post["Date"] is not Timestamp date
             || !DocumentPath.IsSegment(post.Text("ContentId"))
             || post["RepliedPostId"] is not string threadId || (threadId != "" && !DocumentPath.IsSegment(threadId))
-            || post["RepliedPostUserName"] is not string { Length: <= MaxTextLength }
-            || post["RepliedUserId"] is not string { Length: <= MaxTextLength } answered)
+            || post["RepliedPostUserName"] is not string { Length: <= MaxReferenceLength }
+            || post["RepliedUserId"] is not string { Length: <= MaxReferenceLength } answered)
             throw Refusal.Malformed($"A post holds {string.Join(", ", PostFields)}, each of its own type.");
 
         // A date in the future would hold the post at the top of its forum as a pin does.
@@ -99,8 +99,8 @@ internal static class PostRules
         var user = await write.Transaction.PeekAsync(Paths.User(write.Uid));
         if (user.IsAfter("SuspendedTill", write.Now)) throw Refusal.Forbidden("The account is suspended.");
         var text = write.After.Text("Text");
-        if (string.IsNullOrWhiteSpace(text) || text.Length > MaxTextLength)
-            throw Refusal.Malformed($"A post's text has 1 to {MaxTextLength} characters.");
+        if (string.IsNullOrWhiteSpace(text)) throw Refusal.Malformed("A post's text is not blank.");
+        if (text.Length > TextLimits.Post) throw Refusal.TooLong("A post's text", TextLimits.Post);
         return UsernameOf(user, write.Uid);
     }
 

@@ -1,4 +1,6 @@
+using System.Net;
 using System.Text.Json;
+using Avalonia.Controls;
 using Quillnest.Community;
 using Quillnest.LibrarySystem;
 using Quillnest.Platform.Engine;
@@ -32,16 +34,24 @@ public sealed class DiaryTests : AppTest
     });
 
     [Fact]
-    public Task A_report_is_thanked_for_only_once_it_has_arrived() => Run(async app =>
+    public Task A_report_is_thanked_for_only_once_it_has_arrived_and_stops_at_its_length() => Run(async app =>
     {
         await app.Start();
         Scenes.Load(SceneController.Instance.DiarySceneIndex);
         var view = Scenes.Find<DiaryReportViewController>()!;
         view.SetupPage("g1");
         view.IsVisible = true;
+        await app.Type("Açıklama", new string('a', TextLimits.Report + 1));
+        Assert.Equal(TextLimits.Report, app.Control<TextBox>("Açıklama").Text?.Length);
         await app.Type("Açıklama", "Kaba dil");
 
+        const string tooLarge = """{"error":"A report's description has at most 5000 characters.","code":"too-large"}""";
+        using (app.Network.Answer(HttpStatusCode.RequestEntityTooLarge, tooLarge, "reportUserCreatedContent"))
+            await app.Tap("Bildir");
+        await app.UntilSeen(Prompts.TooLong);
+        await app.Tap("Tamam");
         using (app.Network.Fail("reportUserCreatedContent")) await app.Tap("Bildir");
+        await app.UntilSeen("Geri bildirimin gönderilemedi, lütfen tekrar dene.");
         await app.Tap("Tamam");
         await app.Tap("Bildir");
         await app.Tap("Geri Dön");

@@ -1,5 +1,11 @@
+using System.Net;
+using Avalonia.Controls;
+using Avalonia.Input;
+using Avalonia.Input.Platform;
 using Quillnest.Community;
 using Quillnest.Platform.Engine;
+using Quillnest.Protocol;
+using Quillnest.Shell;
 using Quillnest.Tests.Support;
 
 namespace Quillnest.Tests.Community;
@@ -29,6 +35,31 @@ public sealed class FeedbackTests : AppTest
             [sent["FeedbackText"], sent["FeedbackSubject"], sent["FeedbackType"], sent["UserId"]]);
         Assert.Equal(9, sent.Count);
         Assert.False(panel.IsVisible);
+    });
+
+    [Theory]
+    [InlineData("""{"error":"A body holds at most 1 MB.","code":"too-large"}""")]
+    [InlineData("<html><body>413 Request Entity Too Large</body></html>")]
+    public Task A_feedback_stops_at_its_length_and_a_refusal_for_size_does_not_ask_to_try_again(string refusal) => Run(async app =>
+    {
+        await app.Start();
+        Scenes.Find<FeedbackPanelController>()!.Open();
+        await app.Type("Mesajın", new string('ş', TextLimits.Feedback - 1));
+        await app.Window.Clipboard!.SetTextAsync("Yapıştırılan");
+        await app.Press(PhysicalKey.V, RawInputModifiers.Control);
+        var written = new string('ş', TextLimits.Feedback - 1) + "Y";
+        Assert.Equal(written, app.Control<TextBox>("Mesajın").Text);
+        Assert.True(app.Sees("Mesajın en fazla 5000 karakter olabilir."));
+
+        using (app.Network.Answer(HttpStatusCode.RequestEntityTooLarge, refusal, "Feedbacks")) await app.Tap("Gönder");
+        await app.UntilSeen(Prompts.TooLong);
+        Assert.False(app.SeesPartOf("tekrar dene"));
+        await app.Tap("Tamam");
+        await app.Tap("Gönder");
+        await app.UntilSeen("Bilgi");
+
+        var sent = Assert.Single(await app.Backend.ListAsync("Feedbacks")).Fields["FeedbackText"];
+        Assert.Equal(written, sent);
     });
 
     [Fact]

@@ -155,6 +155,28 @@ public sealed class StoryListTests : AppTest
     });
 
     [Theory]
+    [InlineData("Kitaplar")]
+    [InlineData("Dram")]
+    public Task A_list_whose_first_page_failed_is_tried_again_in_place(string list) => Run(async app =>
+    {
+        await app.Backend.AddStories(3, _ => new() { ["tags"] = new[] { "Dram" } });
+        await app.Start();
+        using (app.Network.Fail(PageRequest))
+        {
+            await app.Tap(list);
+            await app.UntilSeen("Liste yüklenemedi");
+            await app.Tap("Tekrar Dene");
+            await app.UntilSeen("Liste yüklenemedi");
+        }
+
+        await app.Tap("Tekrar Dene");
+
+        await app.UntilSeen(Title(3));
+        Assert.Equal(["s1", "s2", "s3"], Shown);
+        Assert.False(app.Sees("Liste yüklenemedi") || app.Sees("Tekrar Dene"));
+    });
+
+    [Theory]
     [InlineData("Geri")]
     [InlineData("Ana Sayfa")]
     [InlineData("Quillnest")]

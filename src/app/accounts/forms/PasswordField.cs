@@ -1,4 +1,5 @@
 using Avalonia.Automation;
+using Quillnest.Protocol;
 
 namespace Quillnest.Accounts;
 
@@ -7,7 +8,7 @@ public sealed class PasswordField : TextBox
 {
     public PasswordField()
     {
-        (PasswordChar, MaxLength) = ('•', PasswordRules.MaxLength);
+        (PasswordChar, MaxLength) = ('•', TextLimits.Password);
         this[!AutomationProperties.NameProperty] = this[!PlaceholderTextProperty];
     }
 

@@ -3,7 +3,6 @@ namespace Quillnest.Accounts;
 /// <summary>What a new password has to satisfy.</summary>
 public static class PasswordRules
 {
-    public const int MaxLength = 256;
     private const int MinLength = 7;
 
     /// <summary>The message for the reader, or null for a password that will do.</summary>

@@ -20,11 +20,11 @@ public sealed partial class DiaryReportViewController : Component
     {
         var report = new Fields { ["contentId"] = reportingDiaryId, ["reportDescription"] = reportContent.Text ?? "" };
         form.IsEnabled = false;
-        var sent = await WhileAlive(CloudServicesManager.Functions.Call("reportUserCreatedContent", report).Succeeds());
+        var failure = await WhileAlive(CloudServicesManager.Functions.Call("reportUserCreatedContent", report).Failure());
         form.IsEnabled = true;
-        if (!sent)
+        if (failure is not null)
         {
-            FeedbackPrompts.NotSent();
+            FeedbackPrompts.NotSent(failure);
             return;
         }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Quillnest.Protocol;
 using Quillnest.StorySystem;
 
 namespace Quillnest.Community;
@@ -12,6 +13,7 @@ public sealed partial class FeedbackPanelController : Component
         closeButton.OnTap(CloseFeedbackPanel);
         sendFeedbackButton.OnTap(SendFeedback);
         feedbackInputField.TextChanged += (_, _) => EnableDisableSendFeedbackButton();
+        limitNote.Text = $"Mesajın en fazla {TextLimits.Feedback.ToText()} karakter olabilir.";
     }
 
     /// <summary>Stored by name.</summary>
@@ -41,8 +43,8 @@ public sealed partial class FeedbackPanelController : Component
 
     private bool Sending { get => loadingPanel.IsVisible; set => (loadingPanel.IsVisible, form.IsEnabled) = (value, !value); }
 
-    /// <returns>Whether the feedback was stored.</returns>
-    public static Task<bool> CreateFeedback(string text, FeedbackSubject subject, FeedbackType type)
+    /// <returns>Null once the feedback is stored; else why it was not.</returns>
+    public static Task<CloudException?> CreateFeedback(string text, FeedbackSubject subject, FeedbackType type)
     {
         var user = UserDataManager.Instance.CurrentUser;
         var feedback = new Fields
@@ -64,7 +66,7 @@ public sealed partial class FeedbackPanelController : Component
             feedback["StoryId"] = UserStoryDataManager.Instance.CurrentStoryId;
         }
 
-        return CloudServicesManager.Db.Add("Feedbacks", feedback).Succeeds();
+        return CloudServicesManager.Db.Add("Feedbacks", feedback).Failure();
     }
 
     public void Open() => IsVisible = true;
@@ -75,7 +77,13 @@ public sealed partial class FeedbackPanelController : Component
         IsVisible = false;
     }
 
-    public void EnableDisableSendFeedbackButton() => sendFeedbackButton.IsEnabled = !string.IsNullOrWhiteSpace(Text);
+    public void EnableDisableSendFeedbackButton()
+    {
+        sendFeedbackButton.IsEnabled = !string.IsNullOrWhiteSpace(Text);
+
+        // The field takes no more, so a reader who goes on typing learns why.
+        limitNote.IsVisible = Text.Length >= TextLimits.Feedback;
+    }
 
     public async Task SendFeedback()
     {
@@ -87,12 +95,12 @@ public sealed partial class FeedbackPanelController : Component
             CreateFeedback(Text, subject, IsInGame ? FeedbackType.InGame : FeedbackType.Menu)));
     }
 
-    private void CompleteFeedbackCallback(bool isSuccessful)
+    private void CompleteFeedbackCallback(CloudException? failure)
     {
         Sending = false;
-        if (!isSuccessful)
+        if (failure is not null)
         {
-            FeedbackPrompts.NotSent();
+            FeedbackPrompts.NotSent(failure);
             return;
         }
 

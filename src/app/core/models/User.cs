@@ -54,7 +54,7 @@ public sealed class User
     public int Karma { get; }
     public bool Anonymous { get; set; }
     public AccountType AccType { get; }
-    public DateTime SuspendedTill { get; }
+    public DateTime SuspendedTill { get; set; }
     public DateTime LastLogin { get; set; }
     public bool AccountStatus { get; }
     public DateTime CreatedDateTime { get; }

@@ -88,6 +88,24 @@ public sealed partial class UserDataManager : Manager<UserDataManager>
         return true;
     }
 
+    /// <summary>Reads the suspension again: the operator may have suspended the reader since the document was loaded.</summary>
+    /// <returns>Whether the reader is suspended; as far as was known, when the document could not be read.</returns>
+    public async Task<bool> ReloadSuspension()
+    {
+        var user = CurrentUser;
+        try
+        {
+            var document = await Db.Get(Paths.User(user.Uid));
+            if (document.Exists) user.SuspendedTill = document.Fields.Date("SuspendedTill");
+        }
+        catch (Exception error) when (error is CloudException or FormatException)
+        {
+            Log.Error("Could not read the suspension again: " + error.Message);
+        }
+
+        return IsSuspended();
+    }
+
     public async Task SaveLastLogin()
     {
         var (user, now) = (CurrentUser, Clock.Now);

@@ -11,6 +11,7 @@ public sealed partial class StoryListController
     private StoryPages pages = new();
     private List<LibraryItemBaseData> filteredStoryList = [];
     private bool loadingStories;
+    private bool publishedOnly;
 
     /// <summary>Every story loaded so far, in the order of the query.</summary>
     public IReadOnlyList<LibraryItemBaseData> AllStoryList => pages.Stories;
@@ -19,11 +20,18 @@ public sealed partial class StoryListController
 
     private async Task LoadInitialStories(bool alwaysPublishedOnly = false)
     {
-        pages = new StoryPages();
+        (pages, publishedOnly) = (new StoryPages(), alwaysPublishedOnly);
         ConfigureCollectionView([.. Enumerable.Repeat(new LibraryItemBaseData(), PlaceholderCount)]);
         var loaded = await LoadUntil(StoryPages.PageSize, alwaysPublishedOnly);
         ConfigureCollectionView(FilterStories());
         if (filteredStoryList.Count == 0) ShowEmptyState(loaded);
+    }
+
+    // The same first page again, for a list whose first page failed.
+    private Task RetryInitialStories()
+    {
+        SoundController.Click();
+        return LoadInitialStories(publishedOnly);
     }
 
     private async Task LoadMoreStories()
@@ -56,7 +64,7 @@ public sealed partial class StoryListController
 
     private void ConfigureCollectionView(List<LibraryItemBaseData> stories)
     {
-        (filteredStoryList, emptyState.IsVisible) = (stories, false);
+        (filteredStoryList, emptyState.IsVisible, retryButton.IsVisible) = (stories, false, false);
         storyListScrollList.TotalCount = stories.Count;
         storyListScrollList.Refill();
     }
@@ -81,6 +89,6 @@ public sealed partial class StoryListController
             _ => (MaterialIconKind.Bookshelf, "Bu raf şimdilik boş", "Yeni hikâyeler geldikçe burada göreceksin."),
         };
         Glyph.SetKind(emptyState, icon);
-        emptyState.IsVisible = true;
+        (emptyState.IsVisible, retryButton.IsVisible) = (true, !loaded);
     }
 }

@@ -16,6 +16,7 @@ public sealed partial class StoryListController : Component
         InitializeComponent();
         backButton.Track(new BackButton());
         backButton.OnTap(ClickClose);
+        retryButton.OnTap(RetryInitialStories);
         storyListScrollList.UseCells(() => new ListCard { Margin = new Thickness(0, 12) }, ConfigureCell);
         sortFilter.sortingController.Initialize(selectedSortType, sortDirection);
     }

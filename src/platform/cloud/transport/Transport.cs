@@ -1,3 +1,4 @@
+using System.Net;
 using System.Net.Http.Headers;
 using System.Text.Json;
 using Quillnest.Protocol;
@@ -165,7 +166,9 @@ internal sealed class Transport(Task<Uri> address, HttpMessageHandler? handler, 
         }
         catch (JsonException)
         {
-            return new CloudException(CloudException.Unreachable, $"The server answered with status {status}.");
+            // A proxy in front of a shared back end turns a large body down with a page of its own.
+            var code = status == (int)HttpStatusCode.RequestEntityTooLarge ? ErrorCodes.TooLarge : CloudException.Unreachable;
+            return new CloudException(code, $"The server answered with status {status}.");
         }
     }
 }

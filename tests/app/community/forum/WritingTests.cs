@@ -1,8 +1,10 @@
+using System.Net;
 using Avalonia.Controls;
 using Quillnest.Accounts;
 using Quillnest.ForumSystem;
 using Quillnest.Platform.Engine;
 using Quillnest.Protocol;
+using Quillnest.Shell;
 using Quillnest.Tests.Support;
 
 namespace Quillnest.Tests.Community;
@@ -10,6 +12,7 @@ namespace Quillnest.Tests.Community;
 public sealed class WritingTests : ForumTest
 {
     private const string Field = "Mesajın";
+    private const string TooLarge = """{"error":"A document holds at most 1 MB.","code":"too-large"}""";
 
     [Theory]
     [InlineData(false)]
@@ -51,18 +54,20 @@ public sealed class WritingTests : ForumTest
         await app.OpenForum();
         await app.Tap("Yaz");
 
-        foreach (var refused in new[] { "   ", longest + "a" })
-        {
-            await app.Type(Field, refused);
-            await app.Tap("Gönder");
-        }
-
-        Assert.True(app.Sees("-1"));
+        await app.Type(Field, "   ");
+        await app.Tap("Gönder");
         Assert.Equal(0, app.Network.Count("/db/write", "Posts"));
+        Assert.False(app.Sees("0"));
 
-        await app.Type(Field, longest);
+        await app.Type(Field, longest + "a");
+        Assert.Equal(longest, app.Control<TextBox>(Field).Text);
+        Assert.True(app.Sees("0"));
+
         using (app.Network.Fail("/db/write")) await app.Tap("Gönder");
         await app.UntilSeen("Mesajın gönderilemedi, lütfen tekrar dene.");
+        await app.Tap("Tamam");
+        using (app.Network.Answer(HttpStatusCode.RequestEntityTooLarge, TooLarge, "/db/write")) await app.Tap("Gönder");
+        await app.UntilSeen(Prompts.TooLong);
         await app.Tap("Tamam");
         await app.DoubleTap("Gönder");
         await app.UntilGone("Yeni mesaj");
@@ -90,6 +95,34 @@ public sealed class WritingTests : ForumTest
         Assert.False(app.SeesPartOf("askıya"));
         Assert.True(app.Button("Gönder").IsEnabled);
     });
+
+    [Theory]
+    [InlineData("Gönder", "Mesajın gönderilemedi")]
+    [InlineData("Kaydet", "Mesajın yenilenmedi")]
+    public Task A_reader_suspended_while_the_app_is_open_is_shown_until_when(string send, string tryAgain) =>
+        RunWithForum(async app =>
+        {
+            var me = await app.Backend.NewWriterAsync("ayse");
+            await app.Backend.AddPost("eski", author: me);
+            await app.StartAs(me);
+            await app.OpenForum();
+            if (send == "Gönder") await app.Tap("Yaz");
+            else
+            {
+                await OpenOptions(app, "eski");
+                await app.Tap("Düzenle");
+            }
+
+            await app.Type(Field, "Merhaba");
+            await app.Backend.MergeAsync(me.UserPath, new() { ["SuspendedTill"] = app.Time.GetUtcNow().AddDays(2) });
+            await app.Tap(send);
+
+            await app.Until(() => app.SeesPartOf("01:23:59:"), "the suspension's countdown");
+            Assert.True(app.SeesPartOf("askıya alındı"));
+            Assert.False(app.SeesPartOf(tryAgain));
+            Assert.False(app.Button(send).IsEnabled);
+            Assert.Equal(["eski"], (await app.Backend.ListAsync("Posts")).Select(post => post.Fields["Text"]));
+        });
 
     [Fact]
     public Task An_answer_to_a_reply_joins_the_thread_and_deleting_it_lowers_the_count_again() => RunWithForum(async app =>

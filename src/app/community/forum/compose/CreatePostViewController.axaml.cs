@@ -1,9 +1,11 @@
+using Quillnest.Protocol;
+
 namespace Quillnest.ForumSystem;
 
 /// <summary>The pop-up in which a thread is started, a post answered or a text edited.</summary>
 public sealed partial class CreatePostViewController : Component
 {
-    public const int MaxCharCount = 500;
+    public const int MaxCharCount = TextLimits.Post;
 
     private const int CounterRange = 10;
 
@@ -53,8 +55,8 @@ public sealed partial class CreatePostViewController : Component
         if (!CanSend) return;
         SoundController.Click();
         processingPost = true;
-        if (Screen.ForumPostToBeEdited is { } edited) HandleEditPostResponse(await WhileAlive(EditPost(edited)));
-        else HandleCreatePostResponse(await WhileAlive(CreatePost()));
+        if (Screen.ForumPostToBeEdited is { } edited) await HandleEditPostResponse(await WhileAlive(EditPost(edited)));
+        else await HandleCreatePostResponse(await WhileAlive(CreatePost()));
         processingPost = false;
         CountRemainingCharacters();
     }
@@ -90,24 +92,31 @@ public sealed partial class CreatePostViewController : Component
 
     protected override void OnDisabled() => OnSubmit = null;
 
-    private static void Complete(bool isSuccessful, string failure)
+    private async Task Complete(CloudException? failure, string tryAgain)
     {
-        if (!isSuccessful)
+        if (failure is null)
         {
-            Prompts.Failure(failure);
+            OnSubmit?.Invoke();
+            Screen.CloseCreatePostPanel();
             return;
         }
 
-        OnSubmit?.Invoke();
-        Screen.CloseCreatePostPanel();
+        // A suspension that began while the app was open is known only to the back end until the document is read again.
+        if (failure.Code == ErrorCodes.Forbidden && await WhileAlive(UserDataManager.Instance.ReloadSuspension()))
+        {
+            suspensionNotice.IsVisible = true;
+            return;
+        }
+
+        Prompts.TextNotSent(failure, tryAgain);
     }
 
-    private static void HandleEditPostResponse(bool isSuccessful) =>
-        Complete(isSuccessful, "Mesajın yenilenmedi, lütfen tekrar dene.");
+    private Task HandleEditPostResponse(CloudException? failure) =>
+        Complete(failure, "Mesajın yenilenmedi, lütfen tekrar dene.");
 
-    private void HandleCreatePostResponse(bool isSuccessful)
+    private Task HandleCreatePostResponse(CloudException? failure)
     {
-        if (isSuccessful && PostData is { } answered)
+        if (failure is null && PostData is { } answered)
         {
             answered.ReplyCount++;
 
@@ -115,17 +124,17 @@ public sealed partial class CreatePostViewController : Component
             if (Screen.ForumPostToBeViewed is { } first && first.PostId == answered.RepliedPostId) first.ReplyCount++;
         }
 
-        Complete(isSuccessful, "Mesajın gönderilemedi, lütfen tekrar dene.");
+        return Complete(failure, "Mesajın gönderilemedi, lütfen tekrar dene.");
     }
 
-    private Task<bool> CreatePost()
+    private Task<CloudException?> CreatePost()
     {
         var threadId = PostData is { RepliedPostId.Length: > 0 } ? PostData.RepliedPostId : PostData?.PostId;
         return Forum.CreateNewPostAsync(
             new NewPostObject(Forum.ViewedContentId, Text, threadId, PostData?.OwnerUsername, PostData?.OwnerUserId));
     }
 
-    private Task<bool> EditPost(ForumPostData post) =>
+    private Task<CloudException?> EditPost(ForumPostData post) =>
         Forum.EditPostAsync(Text, post.PostId, original: Screen.ForumPostToBeViewed is null);
 
     private void PrepareWindow(ForumPostData? postData)

@@ -9,7 +9,8 @@ public sealed partial class ForumManager
     public bool Processing => writesUnderWay > 0;
 
     /// <summary>The new post reaches the lists with their next refresh.</summary>
-    public Task<bool> CreateNewPostAsync(NewPostObject newPostObject)
+    /// <returns>Null once the post is stored; else why it was not.</returns>
+    public Task<CloudException?> CreateNewPostAsync(NewPostObject newPostObject)
     {
         var author = UserDataManager.Instance.CurrentUser;
         NavigationController.Instance.LoadLoadingAnimationScene();
@@ -30,20 +31,22 @@ public sealed partial class ForumManager
     }
 
     /// <summary>Stores the text, then gives it to the record in the feed (<paramref name="original"/>) or the details.</summary>
-    public async Task<bool> EditPostAsync(string newText, string postId, bool original)
+    /// <returns>Null once the text is stored; else why it was not.</returns>
+    public async Task<CloudException?> EditPostAsync(string newText, string postId, bool original)
     {
         var now = Clock.Now;
         NavigationController.Instance.LoadLoadingAnimationScene();
-        if (!await Process(Db.Merge(ForumPaths.Post(postId), new() { ["Text"] = newText, ["DateEdited"] = now }))) return false;
+        var write = Db.Merge(ForumPaths.Post(postId), new() { ["Text"] = newText, ["DateEdited"] = now });
+        if (await Process(write) is { } failure) return failure;
 
         var list = original ? CurrentContentPosts : PostDetailsPosts;
         if (list.FirstOrDefault(post => post.PostId == postId) is { } edited) (edited.Text, edited.DateEdited) = (newText, now);
-        return true;
+        return null;
     }
 
     public async Task<bool> DeletePostAsync(string postId)
     {
-        if (!await Process(Db.Delete(ForumPaths.Post(postId)))) return false;
+        if (await Process(Db.Delete(ForumPaths.Post(postId))) is not null) return false;
 
         foreach (var list in feed?.Lists ?? []) list.RemoveAll(IsDeleted);
         if (conversation is { Post: var viewed, Replies: var replies })
@@ -58,12 +61,12 @@ public sealed partial class ForumManager
         bool IsDeleted(ForumPostData post) => post.PostId == postId;
     }
 
-    private async Task<bool> Process(Task write)
+    private async Task<CloudException?> Process(Task write)
     {
         writesUnderWay++;
         try
         {
-            return await write.Succeeds();
+            return await write.Failure();
         }
         finally
         {
