@@ -132,7 +132,9 @@ public sealed class PostCellTests : ForumTest
         using (app.Network.Fail(failing)) await app.Tap("Gönder");
         Assert.True(app.SeesPartOf("gönderilemedi"));
         await app.Tap("Tamam");
-        await app.DoubleTap("Gönder");
+
+        // Held, so that the second tap cannot come after the answer and land on the thanks in the button's place.
+        using (app.Network.Hold("/db/write", "Reports/konu")) await app.DoubleTap("Gönder");
         await app.Tap("Geri Dön");
 
         Assert.False(app.Sees("Mesajı bildir"));
