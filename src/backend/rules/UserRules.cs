@@ -46,11 +46,10 @@ internal static class UserRules
         if (!UsernameCharacters.AreShown(name))
             throw new Refusal(400, ErrorCodes.InvalidUsername, "A username holds no control, format or separator characters.");
 
-        // Older names may end in a zero-width space, and the app counts such a name as the same name.
-        var stem = name.TrimEnd(ZeroWidthSpace);
+        // Older names may end in a zero-width space, and the app counts such a name as the same name. A new name holds none.
         // Nothing is stored there; its lock makes two claims of one name take turns.
-        await write.Transaction.GetAsync($"_usernames/{Secrets.Hash(stem)}");
-        foreach (var spelling in new[] { name, stem, stem + ZeroWidthSpace }.Distinct())
+        await write.Transaction.GetAsync($"_usernames/{Secrets.Hash(name)}");
+        foreach (var spelling in new[] { name, name + ZeroWidthSpace })
         {
             if ((await write.Transaction.FindAsync(Paths.Users, "Username", spelling)).Exists(user => user.Id != write.Uid))
                 throw Refusal.Conflict(ErrorCodes.UsernameInUse, "The username is already in use by another account.");
