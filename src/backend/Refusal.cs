@@ -19,6 +19,9 @@ public sealed class Refusal(int status, string code, string message) : Exception
 
     internal static Refusal Conflict(string code, string message) => new(409, code, message);
 
+    /// <summary>The account holds as many of a thing as it may; see <see cref="ErrorCodes.LimitReached"/>.</summary>
+    internal static Refusal LimitReached(string message) => new(409, ErrorCodes.LimitReached, message);
+
     internal static Refusal TooManyRequests(TimeSpan wait) =>
         new(429, ErrorCodes.TooManyRequests, "Too many requests. Try again later.") { RetryAfter = wait };
 

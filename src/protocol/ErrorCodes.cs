@@ -36,6 +36,12 @@ public static class ErrorCodes
     public const string UsernameInUse = "username-in-use";
     public const string NotEnoughGems = "not-enough-gems";
 
+    /// <summary>
+    /// The account already holds as many of something as one account may, such as open event streams or the stories it
+    /// follows. Unlike <see cref="TooManyRequests"/>, waiting does not help: one must be given up first.
+    /// </summary>
+    public const string LimitReached = "limit-reached";
+
     // 413
     public const string TooLarge = "too-large";
 
