@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Quillnest.Platform.Device;
 
 namespace Quillnest.Core;
@@ -7,36 +8,49 @@ namespace Quillnest.Core;
 /// survives a killed run without a request for each step. The place being written has keys of its own; once the reader
 /// leaves it, it is set aside under its account and story until the database has it.
 /// </summary>
-public sealed class PlaceJournal(string ownerKey, string storyKey, params JournalField[] fields)
+public sealed class PlaceJournal<TPlace, TRecord>(string ownerKey, string storyKey)
+    where TPlace : class, IJournalledPlace<TPlace, TRecord>
 {
     private static IPreferences Preferences => Services.Preferences;
 
     /// <summary>Whether a place was kept since it was last set aside.</summary>
     public bool HasCurrent => Preferences.HasKey(storyKey);
 
-    /// <param name="place">One value for each field, in their order: an int, or a string for a text field.</param>
-    public void Keep(string uid, string storyId, params object[] place)
+    public void Keep(string uid, string storyId, TPlace place)
     {
         Preferences.SetString(ownerKey, uid);
         Preferences.SetString(storyKey, storyId);
-        Write([.. fields.Select(field => field.Key)], place);
+        place.Write(Preferences, key => key);
         Preferences.Save();
     }
+
+    /// <summary>The place being written, when it is the account's in the story.</summary>
+    public TPlace? Current(string uid, string storyId) =>
+        HasCurrent && Preferences.GetString(ownerKey) == uid && Preferences.GetString(storyKey) == storyId
+            ? TPlace.Read(Preferences, key => key)
+            : null;
 
     /// <summary>Moves the place being written aside, since another story, or another account, would write over it.</summary>
     public void SetAside()
     {
         if (!HasCurrent) return;
-        var place = Read([.. fields.Select(field => field.Key)]);
-        Write(KeysAside(Preferences.GetString(ownerKey), Preferences.GetString(storyKey)), place);
-        Delete([ownerKey, storyKey, .. fields.Select(field => field.Key)]);
+        var place = TPlace.Read(Preferences, key => key);
+        place.Write(Preferences, Aside(Preferences.GetString(ownerKey), Preferences.GetString(storyKey)));
+        Delete([ownerKey, storyKey, .. TPlace.Keys]);
     }
 
-    /// <summary>The place set aside for the account in the story; null when the database has it.</summary>
-    public object[]? Aside(string uid, string storyId) =>
-        KeysAside(uid, storyId) is var keys && Preferences.HasKey(keys[0]) ? Read(keys) : null;
-
-    public void Drop(string uid, string storyId) => Delete(KeysAside(uid, storyId));
+    /// <summary>
+    /// The place that a killed run, or a write that did not go through, left for the account in the story, to be applied to
+    /// <paramref name="stored"/>, which is fresh from the database. When the database no longer holds what the place was
+    /// reached from, the reader went on elsewhere: the place is dropped and the database's stays.
+    /// </summary>
+    public TPlace? Recover(string uid, string storyId, TRecord stored)
+    {
+        SetAside();
+        if (!Aside(uid, storyId, out var place) || place.IsBasedOn(stored)) return place;
+        Drop(uid, storyId);
+        return null;
+    }
 
     /// <summary>
     /// Writes the place set aside with <paramref name="write"/>. It stays until the database has it, so that a lost connection
@@ -45,27 +59,24 @@ public sealed class PlaceJournal(string ownerKey, string storyKey, params Journa
     /// <returns>Whether the write went through.</returns>
     public async Task<bool> Store(string uid, string storyId, Func<Task<bool>> write)
     {
-        var sent = Aside(uid, storyId);
+        Aside(uid, storyId, out var sent);
         if (!await write()) return false;
-        if (sent is not null && Aside(uid, storyId) is { } left && left.SequenceEqual(sent)) Drop(uid, storyId);
+        if (sent is not null && Aside(uid, storyId, out var left) && left.Equals(sent)) Drop(uid, storyId);
         return true;
     }
 
-    private string[] KeysAside(string uid, string storyId) => [.. fields.Select(field => $"{field.Key}/{uid}/{storyId}")];
-
-    private object[] Read(string[] keys) =>
-        [.. fields.Select((field, at) => field.IsText ? Preferences.GetString(keys[at]) : (object)Preferences.GetInt(keys[at]))];
-
-    private void Write(string[] keys, object[] place)
+    private bool Aside(string uid, string storyId, [NotNullWhen(true)] out TPlace? place)
     {
-        for (var at = 0; at < fields.Length; at++)
-        {
-            if (fields[at].IsText) Preferences.SetString(keys[at], (string)place[at]);
-            else Preferences.SetInt(keys[at], (int)place[at]);
-        }
+        var key = Aside(uid, storyId);
+        place = Preferences.HasKey(key(TPlace.Keys[0])) ? TPlace.Read(Preferences, key) : null;
+        return place is not null;
     }
 
-    private static void Delete(string[] keys)
+    private void Drop(string uid, string storyId) => Delete([.. TPlace.Keys.Select(Aside(uid, storyId))]);
+
+    private static Func<string, string> Aside(string uid, string storyId) => key => $"{key}/{uid}/{storyId}";
+
+    private static void Delete(IEnumerable<string> keys)
     {
         foreach (var key in keys) Preferences.DeleteKey(key);
         Preferences.Save();

@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using Avalonia.Input;
 using Avalonia.Styling;
 using Quillnest.Accounts;
@@ -154,6 +155,80 @@ public sealed class TextReaderTests : StoryPageTest
         Assert.Equal(place, ParagraphsInView(app)[0]);
     });
 
+    // The second device only opens the chapter and closes it in the first row, which stores again the place that the killed
+    // device started from: that is no reading on. The last row's place was kept by a build that did not note what it started
+    // from, so it is applied as that build did.
+    [Theory]
+    [InlineData(0, false, false)]
+    [InlineData(3, false, true)]
+    [InlineData(3, true, false)]
+    public Task A_killed_device_keeps_its_place_only_while_nobody_read_on_elsewhere(
+        int pagesElsewhere, bool keptByEarlierBuild, bool elsewhereWins) => Run(async app =>
+    {
+        await AddTextStory(app, "f", 200);
+        var reader = await app.StartAsWriter("ayse");
+        await app.Backend.MergeAsync(TextProgress(app), new() { ["TextStoryChapterProgress"] = new[] { 50 } });
+        var killed = app.DataDirectory;
+        await Read(app);
+        await ReadOn(1);
+        var placeOnKilled = ParagraphsInView(app)[0];
+        Assert.NotEqual(Paragraph(1, 50), placeOnKilled);
+        await app.Kill();
+        if (keptByEarlierBuild) ForgetWhereThePlaceStartedFrom(killed);
+
+        await app.StartAs(reader);
+        await Read(app);
+        await ReadOn(pagesElsewhere);
+        var placeElsewhere = ParagraphsInView(app)[0];
+        Assert.Equal(pagesElsewhere == 0, placeElsewhere == Paragraph(1, 50));
+        await app.Quit();
+
+        app.DataDirectory = killed;
+        await app.Start();
+        await Read(app);
+        var place = elsewhereWins ? placeElsewhere : placeOnKilled;
+        Assert.Equal(place, ParagraphsInView(app)[0]);
+        await app.Settle();
+        Assert.Equal([IndexOf(place)], await StoredPositions(app));
+
+        async Task ReadOn(int pages)
+        {
+            await app.Advance(0.5);
+            for (var page = 0; page < pages; page++)
+            {
+                await app.Press(PhysicalKey.PageDown);
+                await app.Advance(0.5);
+            }
+        }
+    });
+
+    [Fact]
+    public Task A_paragraph_reached_while_the_place_is_on_its_way_is_the_one_that_a_killed_run_keeps() => Run(async app =>
+    {
+        await StartWithTextStory(app, "f", 200);
+        await Read(app);
+        await app.Advance(0.5);
+        await app.Press(PhysicalKey.PageDown);
+        await app.Advance(0.5);
+        var sent = ParagraphsInView(app)[0];
+        using (app.Network.Hold("TextStoryChapterProgress"))
+        {
+            await app.PauseAndResume();
+            await app.Press(PhysicalKey.PageDown);
+            await app.Advance(0.5);
+        }
+
+        await app.Hear(() => Services.Cloud.InFlight == 0);
+        Assert.Equal([IndexOf(sent)], await StoredPositions(app));
+        var place = ParagraphsInView(app)[0];
+        Assert.NotEqual(sent, place);
+        await app.Kill();
+
+        await app.Start();
+        await Read(app);
+        Assert.Equal(place, ParagraphsInView(app)[0]);
+    });
+
     [Fact]
     public Task A_place_that_could_not_be_stored_stays_on_the_device_until_it_can_be() => Run(async app =>
     {
@@ -248,6 +323,16 @@ public sealed class TextReaderTests : StoryPageTest
         await app.Tap(Scenes.Find<ChapterOffer>()!);
         await app.Until(() => Scenes.Find<StoryPage>() is null);
     }
+
+    private static void ForgetWhereThePlaceStartedFrom(string dataDirectory)
+    {
+        var path = Path.Combine(dataDirectory, "preferences.json");
+        var preferences = JsonNode.Parse(File.ReadAllText(path))!.AsObject();
+        Assert.True(preferences.Remove("ParagraphStored"));
+        File.WriteAllText(path, preferences.ToJsonString());
+    }
+
+    private static long IndexOf(string paragraph) => long.Parse(paragraph.Split('.')[1]);
 
     private static async Task<IEnumerable<object?>?> StoredPositions(TestApp app) =>
         await app.Backend.FieldAsync(TextProgress(app), "TextStoryChapterProgress") as IEnumerable<object?>;

@@ -3,6 +3,8 @@ namespace Quillnest.Models;
 /// <summary>The reader's progress in one text story. Chapters count from 1, chapter and paragraph indexes from 0.</summary>
 public sealed class UserTextStoryData(string storyId)
 {
+    private List<int> stored = [];
+
     public UserTextStoryData(IReadOnlyDictionary<string, object?> fields, string storyId) : this(storyId)
     {
         LastUnlockedChapter = fields.Int("LastUnlockedChapter", absent: 1);
@@ -13,6 +15,8 @@ public sealed class UserTextStoryData(string storyId)
         {
             TextStoryChapterProgress = fields.List("TextStoryChapterProgress", FieldValue.ToIntOrZero);
         }
+
+        stored = [.. TextStoryChapterProgress];
 
         LastOpenedChapter = fields.Int("LastOpenedChapter", absent: 1);
     }
@@ -32,6 +36,12 @@ public sealed class UserTextStoryData(string storyId)
     public List<int> TextStoryChapterProgress { get; } = [0];
 
     public int LastOpenedChapter { get; } = 1;
+
+    /// <summary>The paragraph that the database is known to hold for the chapter, at that index.</summary>
+    public int StoredChapterProgress(int index) => stored.ElementAtOrDefault(index);
+
+    /// <summary>Notes the positions that the database has been given.</summary>
+    public void ChapterProgressStored(IEnumerable<int> positions) => stored = [.. positions];
 
     public List<int> GetTextStoryChapterProgressList() => TextStoryChapterProgress;
 

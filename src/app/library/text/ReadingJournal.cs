@@ -6,8 +6,7 @@ namespace Quillnest.LibrarySystem;
 /// </summary>
 public static class ReadingJournal
 {
-    private static readonly PlaceJournal Journal =
-        new("JournalOwner", "CurrentStory", new JournalField("ParagraphIndex"), new JournalField("ChapterIndex"));
+    private static readonly PlaceJournal<TextPlace, UserTextStoryData> Journal = new("JournalOwner", "CurrentStory");
 
     private static string Uid => UserDataManager.Instance.CurrentUser.Uid;
 
@@ -15,7 +14,7 @@ public static class ReadingJournal
 
     public static void UpdateTextStoryProgressLocal(UserTextStoryData record, int paragraph, int chapterIndex)
     {
-        Journal.Keep(Uid, record.TextStoryId, paragraph, chapterIndex);
+        Journal.Keep(Uid, record.TextStoryId, new(paragraph, chapterIndex, record.StoredChapterProgress(chapterIndex)));
         record.UpdateTextStoryProgress(paragraph, chapterIndex);
     }
 
@@ -28,20 +27,34 @@ public static class ReadingJournal
     }
 
     /// <summary>
-    /// Applies the position that a killed run, or a write that did not go through, left for this account in the record's story.
+    /// Applies the position that a killed run, or a write that did not go through, left for this account in the record's story,
+    /// unless the record, fresh from the database, has moved on since from where that position was reached: the reader read on
+    /// on another device.
     /// </summary>
     public static void Recover(UserTextStoryData record)
     {
-        Journal.SetAside();
-        if (Journal.Aside(Uid, record.TextStoryId) is not [int paragraph, int chapter]) return;
-        record.UpdateTextStoryProgress(Math.Max(0, paragraph), Math.Max(0, chapter));
+        if (Journal.Recover(Uid, record.TextStoryId, record) is not { } place) return;
+        record.UpdateTextStoryProgress(Math.Max(0, place.Paragraph), Math.Max(0, place.Chapter));
         UpdateTextStoryProgressAsync(record).Forget();
     }
 
-    private static Task<bool> UpdateTextStoryProgressAsync(UserTextStoryData record)
+    private static async Task<bool> UpdateTextStoryProgressAsync(UserTextStoryData record)
     {
-        var positions = new Fields { ["TextStoryChapterProgress"] = record.TextStoryChapterProgress };
-        return Journal.Store(
-            Uid, record.TextStoryId, () => CloudServicesManager.Db.Merge(ProgressPath(record.TextStoryId), positions).Succeeds());
+        var (uid, storyId, sent) = (Uid, record.TextStoryId, record.TextStoryChapterProgress.ToList());
+        var positions = new Fields { ["TextStoryChapterProgress"] = sent };
+        if (!await Journal.Store(uid, storyId, () => CloudServicesManager.Db.Merge(ProgressPath(storyId), positions).Succeeds()))
+        {
+            return false;
+        }
+
+        record.ChapterProgressStored(sent);
+
+        // A paragraph reached while the write was on its way would otherwise look, after a killed run, older than the database.
+        if (Journal.Current(uid, storyId) is { } place)
+        {
+            Journal.Keep(uid, storyId, place with { StoredParagraph = record.StoredChapterProgress(place.Chapter) });
+        }
+
+        return true;
     }
 }

@@ -3,13 +3,7 @@ namespace Quillnest.StorySystem;
 // What changes during an episode: choices, reputations and the checkpoint.
 public sealed partial class UserStoryDataManager
 {
-    // The line shown last, with its episode and the checkpoint that the database was known to hold when it was shown.
-    private static readonly PlaceJournal Checkpoints = new(
-        "CheckpointOwner",
-        "CheckpointStory",
-        new JournalField("CheckpointEpisode"),
-        new JournalField("CheckpointLine", IsText: true),
-        new JournalField("CheckpointStored", IsText: true));
+    private static readonly PlaceJournal<EpisodePlace, UserStoryData> Checkpoints = new("CheckpointOwner", "CheckpointStory");
 
     private string lastCheckpoint = UserStoryData.NoCheckpoint;
 
@@ -63,7 +57,7 @@ public sealed partial class UserStoryDataManager
     public void CacheLastCheckpoint(string lineId)
     {
         lastCheckpoint = lineId;
-        Checkpoints.Keep(Uid, CurrentStoryId, CurrentEpisodeId, lineId, storedCheckpoint);
+        Checkpoints.Keep(Uid, CurrentStoryId, new(CurrentEpisodeId, lineId, storedCheckpoint));
     }
 
     public string GetLastCheckpoint() => current?.LastCheckpoint ?? UserStoryData.NoCheckpoint;
@@ -97,16 +91,9 @@ public sealed partial class UserStoryDataManager
     /// </summary>
     private void RecoverCheckpoint(UserStoryData story)
     {
-        Checkpoints.SetAside();
-        if (Checkpoints.Aside(Uid, story.StoryId) is not [int episode, string line, string stored]) return;
-        if (episode != story.LastPlayedEpisode || !SameCheckpoint(story.LastCheckpoint, stored))
-        {
-            Checkpoints.Drop(Uid, story.StoryId);
-            return;
-        }
-
-        story.SaveLastCheckPoint(line);
-        StoreCheckpoint(story.StoryId, line).Forget();
+        if (Checkpoints.Recover(Uid, story.StoryId, story) is not { } place) return;
+        story.SaveLastCheckPoint(place.Line);
+        StoreCheckpoint(story.StoryId, place.Line).Forget();
     }
 
     private async Task StoreCheckpoint(string storyId, string line)
@@ -118,11 +105,6 @@ public sealed partial class UserStoryDataManager
         // A line shown while the write was on its way would otherwise look, after a killed run, older than the database.
         if (Checkpoints.HasCurrent && CurrentStoryId == storyId) CacheLastCheckpoint(lastCheckpoint);
     }
-
-    // The empty text, which the player reads as no checkpoint, is stored before a first line was shown.
-    private static bool SameCheckpoint(string a, string b) => Normal(a) == Normal(b);
-
-    private static string Normal(string checkpoint) => checkpoint == "" ? UserStoryData.NoCheckpoint : checkpoint;
 
     private static string ChoiceKey(int episodeId, string lineId) => episodeId.ToText() + lineId;
 
