@@ -93,6 +93,38 @@ public sealed class EpisodeTests : AppTest
         Assert.Equal(next, await app.Backend.FieldAsync(story, "LastCheckpoint"));
     });
 
+    // The checkpoint stored at the end of an episode is the one stored at its start, so only the episode tells that the
+    // database has moved on.
+    [Fact]
+    public Task The_line_of_a_killed_run_is_not_carried_into_the_episode_that_another_device_went_on_to() => Run(async app =>
+    {
+        await app.Backend.AddInteractiveStory(
+            Episode(Line("B01", "Bir", "B02"), Line("B02", "İki", "B03"), Line("B03", "Üç", "99999")),
+            Episode(Line("B01", "Yeni bir", "B02"), Line("B02", "Yeni iki", "B03"), Line("B03", "Yeni üç", "99999")));
+        var reader = await app.StartAsWriter("ayse");
+        var killed = app.DataDirectory;
+        await app.OpenEpisode();
+        await app.UntilLineWaits();
+        for (var line = 1; line < 3; line++) await app.NextLine();
+        Assert.Equal(("B03", "0"), (LineId, await app.Stored("LastCheckpoint")));
+        await app.Kill();
+
+        await app.StartAs(reader);
+        await app.OpenEpisode();
+        await app.UntilLineWaits();
+        for (var line = 1; line < 3; line++) await app.NextLine();
+        await app.TapStage();
+        await app.UntilSeen(EndText);
+        await app.Quit();
+        Assert.Equal((2L, "0"), (await app.Stored("LastPlayedEpisode"), await app.Stored("LastCheckpoint")));
+
+        app.DataDirectory = killed;
+        await app.Start();
+        await app.OpenEpisode(episode: 2);
+        await app.UntilLineWaits();
+        Assert.Equal(("Yeni bir", "0"), (Typed, await app.Stored("LastCheckpoint")));
+    });
+
     [Fact]
     public Task A_line_shown_while_the_checkpoint_is_on_its_way_is_the_one_that_a_killed_run_keeps() => Run(async app =>
     {
