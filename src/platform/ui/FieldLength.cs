@@ -23,12 +23,12 @@ public static class FieldLength
         TextBox.PastingFromClipboardEvent.AddClassHandler<TextBox>(Paste);
     }
 
-    /// <summary>The longest start of the text that has at most <paramref name="length"/> units and ends between two characters.</summary>
-    public static string Cut(string text, int length)
+    // A character is what the reader sees as one: a flag is two pairs of halves, and neither pair is kept alone.
+    private static string Cut(string text, int length)
     {
         if (text.Length <= length) return text;
         var end = 0;
-        for (int next; end < length && end + (next = StringInfo.GetNextTextElementLength(text, end)) <= length;) end += next;
+        while (end < length && end + StringInfo.GetNextTextElementLength(text, end) is var next && next <= length) end = next;
         return text[..end];
     }
 
