@@ -7,5 +7,9 @@ public sealed class App : Application
 {
     public static AppBuilder Configure() => AppBuilder.Configure<App>().WithInterFont();
 
-    public override void Initialize() => AvaloniaXamlLoader.Load(this);
+    public override void Initialize()
+    {
+        AvaloniaXamlLoader.Load(this);
+        FieldLength.Install();
+    }
 }

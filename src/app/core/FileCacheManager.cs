@@ -5,19 +5,39 @@ using Quillnest.Platform.Device;
 namespace Quillnest.Core;
 
 /// <summary>
-/// The one way to a remote file: from memory, else from disk, else downloaded. An address is never fetched afresh.
+/// The one way to a remote file: from memory, else from disk, else downloaded. An address names one version of a file, so it
+/// is fetched afresh only when the copy kept on this device cannot be read.
 /// </summary>
 public static class FileCacheManager
 {
     private const int Slots = 10;
 
-    private static readonly PerRun<Dictionary<string, byte[]>> Cache = new(() => []);
+    private static readonly PerRun<Dictionary<string, Kept>> Cache = new(() => []);
     private static readonly PerRun<SemaphoreSlim> Semaphore = new(() => new SemaphoreSlim(Slots));
 
     /// <summary>The callbacks are for a download only; a file that is cached already calls neither.</summary>
     /// <returns>Null for an empty address or a failed download.</returns>
-    public static Task<byte[]?> GetFileData(string? url, Action? onSuccess = null, Action? onFailure = null) =>
-        string.IsNullOrEmpty(url) ? Task.FromResult<byte[]?>(null) : Services.Cloud.Track(LookUp(url, onSuccess, onFailure));
+    public static async Task<byte[]?> GetFileData(string? url, Action? onSuccess = null, Action? onFailure = null) =>
+        (await Find(url, onSuccess, onFailure))?.Bytes;
+
+    /// <summary>
+    /// Reads a file with <paramref name="decode"/>, away from the UI thread, since decoding a large file would drop frames.
+    /// A copy kept from an earlier run that it cannot read was cut short or altered on this device, and is fetched once more;
+    /// a copy downloaded in this run is not, since the same bytes would come again.
+    /// </summary>
+    /// <param name="decode">Null for bytes that it cannot read.</param>
+    /// <returns>Null for an empty address, a failed download or a file that cannot be read.</returns>
+    public static async Task<T?> GetDecoded<T>(string? url, Func<byte[], T?> decode) where T : class
+    {
+        var cache = Cache.Value;
+        if (await Find(url) is not { } kept) return null;
+        var decoded = await Decode(kept.Bytes, decode);
+        if (decoded is not null || kept.Downloaded) return decoded;
+
+        Log.Warning($"The kept copy of {url} cannot be read, so it is fetched again.");
+        Drop(cache, url!, kept);
+        return await Find(url) is { } fresh ? await Decode(fresh.Bytes, decode) : null;
+    }
 
     public static List<string> NeedsDownloading(IEnumerable<string?> urls) =>
         [.. urls.OfType<string>().Where(url => url != "" && !Cache.Value.ContainsKey(url) && !File.Exists(GetCachePath(url)))];
@@ -38,6 +58,7 @@ public static class FileCacheManager
         return completed == needed.Count;
     }
 
+    /// <summary>A file is written beside this path under a longer name and renamed to it, so no half file ever has it.</summary>
     public static string GetCachePath(string url)
     {
         var folder = Directory.CreateDirectory(Path.Combine(Services.Settings.CacheDirectory, "FileCache"));
@@ -46,20 +67,26 @@ public static class FileCacheManager
 
     public static Task<byte[]> LoadDataFromCache(string path) => File.ReadAllBytesAsync(path);
 
-    private static async Task<byte[]?> LookUp(string url, Action? onSuccess, Action? onFailure)
+    private static Task<Kept?> Find(string? url, Action? onSuccess = null, Action? onFailure = null) =>
+        string.IsNullOrEmpty(url) ? Task.FromResult<Kept?>(null) : Services.Cloud.Track(LookUp(url, onSuccess, onFailure));
+
+    private static Task<T?> Decode<T>(byte[] bytes, Func<byte[], T?> decode) where T : class =>
+        Services.Cloud.Track(Task.Run(() => decode(bytes)));
+
+    private static async Task<Kept?> LookUp(string url, Action? onSuccess, Action? onFailure)
     {
         var (cache, slots, web) = (Cache.Value, Semaphore.Value, Services.Cloud.Web);
         await slots.WaitAsync();
         try
         {
-            if (cache.TryGetValue(url, out var bytes)) return bytes;
+            if (cache.TryGetValue(url, out var kept)) return kept;
             var path = GetCachePath(url);
-            if (File.Exists(path)) return cache[url] = await LoadDataFromCache(path);
+            if (File.Exists(path)) return cache[url] = new Kept(await LoadDataFromCache(path), Downloaded: false);
 
-            cache[url] = bytes = await web.Download(url);
-            await Task.Run(() => Store(path, bytes));
+            cache[url] = kept = new Kept(await web.Download(url), Downloaded: true);
+            await Task.Run(() => Store(path, kept.Bytes));
             onSuccess?.Invoke();
-            return bytes;
+            return kept;
         }
         catch (CloudException error)
         {
@@ -84,4 +111,22 @@ public static class FileCacheManager
             Log.Warning($"Could not keep a downloaded file: {error.Message}");
         }
     }
+
+    // Another reader of the same address may have fetched it again meanwhile; its copy stays.
+    private static void Drop(Dictionary<string, Kept> cache, string url, Kept damaged)
+    {
+        if (cache.TryGetValue(url, out var kept) && !ReferenceEquals(kept, damaged)) return;
+        cache.Remove(url);
+        try
+        {
+            File.Delete(GetCachePath(url));
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Could not drop a damaged file: {error.Message}");
+        }
+    }
+
+    /// <param name="Downloaded">Whether the bytes came from the network in this run, rather than from the disk.</param>
+    private sealed record Kept(byte[] Bytes, bool Downloaded);
 }

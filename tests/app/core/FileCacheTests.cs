@@ -1,4 +1,3 @@
-using System.Xml;
 using Avalonia;
 using Avalonia.Media.Imaging;
 using Quillnest.Core;
@@ -72,7 +71,7 @@ public sealed class FileCacheTests : AppTest
 
         Assert.Null(await GeneralUtilities.LoadSprite(app.Backend.AddFile("cover.png", "not a picture")));
         Assert.Null(await GeneralUtilities.LoadXmlFromUrl("/files/none.xml"));
-        await Assert.ThrowsAsync<XmlException>(() => GeneralUtilities.LoadXmlFromUrl(prying));
+        Assert.Null(await GeneralUtilities.LoadXmlFromUrl(prying));
     });
 
     [Fact]

@@ -154,13 +154,16 @@ public sealed class StoryListTests : AppTest
         Assert.Equal(19, Rows.TotalCount);
     });
 
+    // A genre lists only published stories even in test mode, and so does its second try.
     [Theory]
-    [InlineData("Kitaplar")]
-    [InlineData("Dram")]
-    public Task A_list_whose_first_page_failed_is_tried_again_in_place(string list) => Run(async app =>
+    [InlineData("Kitaplar", false)]
+    [InlineData("Dram", false)]
+    [InlineData("Dram", true)]
+    public Task A_list_whose_first_page_failed_is_tried_again_in_place(string list, bool testMode) => Run(async app =>
     {
-        await app.Backend.AddStories(3, _ => new() { ["tags"] = new[] { "Dram" } });
+        await app.Backend.AddStories(4, number => new() { ["tags"] = new[] { "Dram" }, ["isPublished"] = number < 4 });
         await app.Start();
+        GameManager.Instance.TestMode = testMode;
         using (app.Network.Fail(PageRequest))
         {
             await app.Tap(list);

@@ -1,4 +1,6 @@
+using System.Net;
 using Avalonia.Input;
+using Quillnest.Core;
 using Quillnest.Platform.Engine;
 using Quillnest.Shell;
 using Quillnest.Tests.Support;
@@ -11,6 +13,8 @@ namespace Quillnest.Tests.StoryPlayer;
 public sealed class EpisodeTests : AppTest
 {
     private const string Unplayable = "Bölüm Açılamadı";
+    private const string Chapter = $"Stories/{StoryId}/Chapters/1";
+    private const string ScenarioFile = $"{StoryId}-1.txt";
 
     [Theory]
     [InlineData("B77", 0, "there is no line B77")]
@@ -164,6 +168,44 @@ public sealed class EpisodeTests : AppTest
         await app.OpenEpisode();
         await app.UntilSeen("Yeniden");
     });
+
+    [Theory]
+    [InlineData("cut short", false)]
+    [InlineData("zeroed", false)]
+    [InlineData("left half-written", false)]
+    [InlineData("cut short", true)]
+    public Task A_damaged_scenario_on_the_device_is_fetched_once_more(string damage, bool damagedAtItsSource) =>
+        Run(async app =>
+        {
+            await app.PlayScenario(Line("B01", "Bir", "B02"), Line("B02", "İki", "99999"));
+            var kept = FileCacheManager.GetCachePath((string)(await app.Backend.FieldAsync($"{Chapter}", "scenarioUrl"))!);
+            await app.Quit();
+            var whole = await File.ReadAllBytesAsync(kept);
+            switch (damage)
+            {
+                case "cut short":
+                    await File.WriteAllBytesAsync(kept, whole[..(whole.Length / 2)]);
+                    break;
+                case "zeroed":
+                    Array.Clear(whole, whole.Length / 3, 64);
+                    await File.WriteAllBytesAsync(kept, whole);
+                    break;
+                default:
+                    File.Move(kept, $"{kept}.{Path.GetRandomFileName()}");
+                    break;
+            }
+
+            var fetched = app.Network.Count("/files/", ScenarioFile);
+            using (damagedAtItsSource ? app.Network.Answer(HttpStatusCode.OK, "<scenario><dia", ScenarioFile) : null)
+            {
+                await app.Start();
+                await app.OpenEpisode();
+                if (damagedAtItsSource) await app.UntilSeen(Unplayable);
+                else await app.UntilLineWaits();
+            }
+
+            Assert.Equal((fetched + 1, damagedAtItsSource), (app.Network.Count("/files/", ScenarioFile), app.Sees(Unplayable)));
+        });
 
     [Fact]
     public Task An_episode_is_counted_at_its_start_and_the_pause_menu_holds_mutes_and_leaves_it() => Run(async app =>

@@ -44,7 +44,7 @@ public static partial class GeneralUtilities
     /// <param name="width">The width in pixels to decode to; 0 for the file's own.</param>
     /// <returns>A bitmap of the caller's own, or null when the file cannot be had or is no picture.</returns>
     public static Task<Bitmap?> LoadSprite(string? imageUrl, int width = 0) =>
-        LoadAndDecode(imageUrl, bytes => CreateSpriteFromData(imageUrl!, bytes, width));
+        FileCacheManager.GetDecoded(imageUrl, bytes => CreateSpriteFromData(imageUrl!, bytes, width));
 
     // An evicted bitmap may still be on screen, so it is left to the garbage collector and not disposed.
     private static void AddSpriteToCache(SpriteKey key, Bitmap sprite)

@@ -35,12 +35,19 @@ public static partial class GeneralUtilities
         return dictToCastFrom;
     }
 
-    /// <returns>Null when the file cannot be had.</returns>
-    /// <exception cref="XmlException">The file is not well-formed.</exception>
-    public static Task<XDocument?> LoadXmlFromUrl(string? url) => LoadAndDecode(url, bytes =>
+    /// <returns>Null when the file cannot be had or is not well-formed.</returns>
+    public static Task<XDocument?> LoadXmlFromUrl(string? url) => FileCacheManager.GetDecoded(url, bytes =>
     {
-        using var reader = XmlReader.Create(new MemoryStream(bytes), XmlSettings);
-        return XDocument.Load(reader);
+        try
+        {
+            using var reader = XmlReader.Create(new MemoryStream(bytes), XmlSettings);
+            return XDocument.Load(reader);
+        }
+        catch (XmlException error)
+        {
+            Log.Warning($"{url} is not well-formed: {error.Message}");
+            return null;
+        }
     });
 
     /// <summary>"b" stands for thousands and "M" for millions.</summary>
@@ -62,10 +69,4 @@ public static partial class GeneralUtilities
         ListContentType.MyBooks => "Kitaplığım",
         _ => "Kitaplar",
     };
-
-    // Decoding a large file would drop frames.
-    private static async Task<T?> LoadAndDecode<T>(string? url, Func<byte[], T?> decode) where T : class =>
-        await FileCacheManager.GetFileData(url) is { } bytes
-            ? await Services.Cloud.Track(Task.Run(() => decode(bytes)))
-            : null;
 }

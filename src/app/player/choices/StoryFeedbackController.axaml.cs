@@ -49,13 +49,19 @@ public sealed partial class StoryFeedbackController : Singleton<StoryFeedbackCon
         toast = StartRoutine(routine => ShowReputationGainFeedback(character, reputation > 0, routine));
     }
 
+    protected override void OnStarted()
+    {
+        var phone = Phone;
+        Listen(() => phone.PropertyChanged += FollowPhone, () => phone.PropertyChanged -= FollowPhone);
+    }
+
     // The phone may open or close under a toast that is showing, at a change of scene. A phone just shown has no layout yet.
-    protected override void OnStarted() => Phone.PropertyChanged += (_, change) =>
+    private void FollowPhone(object? sender, AvaloniaPropertyChangedEventArgs change)
     {
         if (change.Property != IsVisibleProperty || !IsVisible) return;
         UpdateLayout();
         Tweens.MoveY(this, Places.Resting, MoveAsidePhoneSeconds);
-    };
+    }
 
     private async Task ShowReputationGainFeedback(Character character, bool gained, CancellationToken routine)
     {

@@ -1,5 +1,3 @@
-using System.Xml;
-
 namespace Quillnest.StorySystem;
 
 /// <summary>
@@ -117,18 +115,8 @@ public sealed partial class LineController : Singleton<LineController>
 
     protected override void OnDestroyed() => turn.Cancel();
 
-    private static async Task<Scenario?> LoadEpisodeLinesAsync(string? scenarioUrl)
-    {
-        try
-        {
-            return await GeneralUtilities.LoadXmlFromUrl(scenarioUrl) is { } document ? new Scenario(document) : null;
-        }
-        catch (XmlException error)
-        {
-            Log.Error($"{scenarioUrl} is not well-formed: {error.Message}");
-            return null;
-        }
-    }
+    private static async Task<Scenario?> LoadEpisodeLinesAsync(string? scenarioUrl) =>
+        await GeneralUtilities.LoadXmlFromUrl(scenarioUrl) is { } document ? new Scenario(document) : null;
 
     private void EndTurn()
     {

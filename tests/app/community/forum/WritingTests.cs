@@ -49,7 +49,7 @@ public sealed class WritingTests : ForumTest
     [Fact]
     public Task Only_a_text_within_the_limit_is_sent_and_one_that_failed_stays_in_its_field() => RunWithForum(async app =>
     {
-        var longest = new string('a', CreatePostViewController.MaxCharCount);
+        var longest = new string('a', TextLimits.Post);
         await app.StartAsWriter("ayse");
         await app.OpenForum();
         await app.Tap("Yaz");

@@ -5,8 +5,6 @@ namespace Quillnest.ForumSystem;
 /// <summary>The pop-up in which a thread is started, a post answered or a text edited.</summary>
 public sealed partial class CreatePostViewController : Component
 {
-    public const int MaxCharCount = TextLimits.Post;
-
     private const int CounterRange = 10;
 
     private bool processingPost;
@@ -33,7 +31,7 @@ public sealed partial class CreatePostViewController : Component
     private string Text => postField.Text ?? "";
 
     private bool CanSend =>
-        !processingPost && !string.IsNullOrWhiteSpace(Text) && Text.Length <= MaxCharCount
+        !processingPost && !string.IsNullOrWhiteSpace(Text) && Text.Length <= TextLimits.Post
         && !UserDataManager.Instance.IsSuspended();
 
     public void PrepareCreatePostWindow(ForumPostData? postData)
@@ -69,7 +67,7 @@ public sealed partial class CreatePostViewController : Component
 
     public void CountRemainingCharacters()
     {
-        var remaining = MaxCharCount - Text.Length;
+        var remaining = TextLimits.Post - Text.Length;
         characterCounter.IsVisible = remaining <= CounterRange;
         counterLabel.Text = remaining.ToText();
         counterLabel.Foreground = ThemeManager.Instance.Brush(remaining < 0 ? PaletteRole.Danger : PaletteRole.AccentText);
