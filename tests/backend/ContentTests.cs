@@ -164,6 +164,47 @@ public abstract class ContentTests(Store store) : BackendTest(store)
     }
 
     [Fact]
+    public async Task Stopping_leaves_the_announcement_that_it_interrupts_to_the_next_start()
+    {
+        var follower = await Backend.NewReaderAsync();
+        await Follow(follower, "device", "ay");
+        var (notifications, address) = ($"{follower.UserPath}/Notifications/NotificationData", Backend.BaseAddress);
+        await Backend.StopAsync();
+        Write("documents/Stories/ay/Chapters/2.json", "{'isPublished':true}");
+        using var reached = new SemaphoreSlim(0);
+        using ManualResetEventSlim announcing = new(), starting = new();
+        var (holdAt, release) = ("Announcing", announcing);
+        Log.Written = line =>
+        {
+            if (!line.Contains(holdAt, StringComparison.Ordinal)) return;
+            reached.Release();
+            release.Wait();
+        };
+
+        await Backend.RestartAsync();
+        await reached.WaitAsync(TestContext.Current.CancellationToken);
+        var stopped = Backend.StopAsync();
+        announcing.Set();
+        await stopped;
+
+        // Held before it starts announcing, the next start shows what the stop left undone.
+        (holdAt, release) = ("listens on", starting);
+        var restarting = Backend.RestartAsync();
+        await reached.WaitAsync(TestContext.Current.CancellationToken);
+        try
+        {
+            Assert.False((await follower.At(address).GetAsync(notifications)).Exists);
+        }
+        finally
+        {
+            starting.Set();
+        }
+        await restarting;
+        await Backend.ImportContentAsync();
+        Assert.Single(await NotificationsOf(follower));
+    }
+
+    [Fact]
     public async Task An_account_follows_a_limited_number_of_stories_from_any_number_of_its_devices()
     {
         await using var limited = await Limited(2);
