@@ -6,7 +6,10 @@ namespace Quillnest.Protocol;
 /// </summary>
 public static class TextLimits
 {
-    /// <summary>What a reader may pick. The back end keeps a looser bound for the names that it already holds.</summary>
+    /// <summary>
+    /// What a reader may pick, counted in the composed spelling that the back end stores. The back end refuses a longer new
+    /// name as <see cref="ErrorCodes.Malformed"/>; a name that an account has held since before this limit it keeps.
+    /// </summary>
     public const int Username = 30;
 
     public const int Email = 254;

@@ -114,18 +114,25 @@ public sealed class AbuseTests : BackendTest
     }
 
     [Fact]
-    public async Task Guesses_sent_at_once_do_not_pass_the_limit_of_wrong_passwords()
+    public async Task Guesses_sent_at_once_do_not_pass_the_limit_of_wrong_passwords_even_when_one_is_right()
     {
         await (await Backend.NewReaderAsync()).RegisterAsync("ece");
-        var credential = new Credential(ProviderIds.Password, "ece@example.com", "tahmin");
-
-        var guesses = Enumerable.Range(1, 6).Select(async n =>
+        async Task<int> SignIn(string password, int client)
         {
-            using var response = await SendAsync(Routes.SignIn, credential, $"203.0.113.{n}", Backend.BaseAddress);
+            var credential = new Credential(ProviderIds.Password, "ece@example.com", password);
+            using var response = await SendAsync(Routes.SignIn, credential, $"203.0.113.{client}", Backend.BaseAddress);
             return (int)response.StatusCode;
-        });
+        }
+        string[] passwords = ["tahmin-1", "tahmin-2", "tahmin-3", "tahmin-4", "tahmin-5", TestReader.Password];
 
-        Assert.Equal([401, 401, 429, 429, 429, 429], (await Task.WhenAll(guesses)).Order());
+        var statuses = await Task.WhenAll(passwords.Select((password, n) => SignIn(password, n + 1)));
+
+        // Whatever the order they arrive in, no more wrong passwords are checked than the limit allows, and the right one
+        // is let in only while the count is below it. Checking first and counting after lets all of them through.
+        var wrong = statuses.Count(status => status == 401);
+        Assert.InRange(wrong, 1, Two.FailedSignInsPerHour);
+        Assert.Contains(statuses[^1], new[] { 200, 429 });
+        Assert.Equal(wrong == Two.FailedSignInsPerHour ? 429 : 200, await SignIn(TestReader.Password, 99));
     }
 
     protected override BackendOptions Adjust(BackendOptions options) =>

@@ -1,3 +1,4 @@
+using System.Text;
 using Quillnest.Protocol;
 using Quillnest.Tests.Support;
 
@@ -189,6 +190,14 @@ public abstract class AccessRuleTests(Store store) : BackendTest(store)
         await Backend.PutAsync("Users/eski", new() { ["Username"] = "mert\u200B" });
         Assert.Equal(409, await Claim(loser, "mert"));
         Assert.Equal(200, await Claim(winner, "ece"));
+        // Composed letters and letters with combining marks spell one name, whichever came first.
+        const string Composed = "G\u00FCl\u015Fen";
+        var decomposed = Composed.Normalize(NormalizationForm.FormD);
+        Assert.Equal(200, await Claim(winner, decomposed));
+        Assert.Equal(Composed, await Backend.FieldAsync(winner.UserPath, "Username"));
+        Assert.Equal(409, await Claim(loser, Composed));
+        await Backend.PutAsync("Users/eskisi", new() { ["Username"] = "\u015Eule".Normalize(NormalizationForm.FormD) });
+        Assert.Equal(409, await Claim(loser, "\u015Eule"));
         Assert.Equal(200, await Claim(winner, "deniz"));
         Assert.Equal(200, await Claim(loser, "ece"));
     }
@@ -203,16 +212,25 @@ public abstract class AccessRuleTests(Store store) : BackendTest(store)
         [
             "line1\nline2\u202e\u0000", "alice_a\u200c", "ece\u200B", "ece\u200D", "\uFEFFece", "\u202Aece\u202C",
             "ece\u2066x\u2069", "ece\u0085", "ece\u2028", "ece\u2029", "ece\u00AD", "ece\U000E0041", "ece\t",
+            "ali\u00A0veli", "ali\u3000veli", "ali\u2007veli", "ali\u202Fveli", " ece", "ece ", "ali  veli", "   ",
+            "\u3164", "ece\u3164", "ece\u115F", "ece\u1160", "ece\uFFA0", "\u2800\u2800\u2800", "ece\u034F",
         ];
 
         foreach (var name in hidden) Assert.Equal(ErrorCodes.InvalidUsername, await CodeOf(Claim(name)));
+        Assert.Equal(ErrorCodes.Malformed, await CodeOf(Claim(new string('a', TextLimits.Username + 1))));
         Assert.Equal($"User{reader.Uid}", await Backend.FieldAsync(reader.UserPath, "Username"));
-        foreach (var name in new[] { "Çağrı Öztürk", "ali.veli_42", "سارا", "ece😀" }) await Claim(name);
-        Assert.Equal("ece😀", await Backend.FieldAsync(reader.UserPath, "Username"));
+        string[] shown = ["Çağrı", "Ali😀", "محمد", "Nazlı_34", "Çağrı Öztürk", "ali.veli_42", new('a', TextLimits.Username), "ece❤️"];
+        foreach (var name in shown) await Claim(name);
+        Assert.Equal("ece❤️", await Backend.FieldAsync(reader.UserPath, "Username"));
 
         // A name given before the rule stays writable beside the reader's other fields.
         await Backend.MergeAsync(reader.UserPath, new() { ["Username"] = "mert\u200B" });
         await reader.MergeAsync(reader.UserPath, new() { ["Avatar"] = "B" });
+        // So does a longer one, when the app sends it back composed.
+        var older = string.Concat(Enumerable.Repeat("Gülşen ", 6)).Trim();
+        await Backend.MergeAsync(reader.UserPath, new() { ["Username"] = older.Normalize(NormalizationForm.FormD) });
+        await Claim(older);
+        Assert.Equal(older, await Backend.FieldAsync(reader.UserPath, "Username"));
     }
 
     public sealed class OnSqlite() : AccessRuleTests(Store.Sqlite);

@@ -1,3 +1,4 @@
+using Quillnest.Backend;
 using Quillnest.Protocol;
 using Quillnest.Tests.Support;
 
@@ -163,19 +164,76 @@ public abstract class ContentTests(Store store) : BackendTest(store)
     }
 
     [Fact]
-    public async Task An_account_follows_a_limited_number_of_stories()
+    public async Task Stopping_leaves_the_announcement_that_it_interrupts_to_the_next_start()
     {
-        await using var limited = await TestBackend.StartAsync(
-            ContentDirectory, Time, Log,
-            options => options with { Postgres = Postgres, Embedded = false, Limits = new() { SubscriptionsPerAccount = 2 } });
+        var follower = await Backend.NewReaderAsync();
+        await Follow(follower, "device", "ay");
+        var (notifications, address) = ($"{follower.UserPath}/Notifications/NotificationData", Backend.BaseAddress);
+        await Backend.StopAsync();
+        Write("documents/Stories/ay/Chapters/2.json", "{'isPublished':true}");
+        using var reached = new SemaphoreSlim(0);
+        using ManualResetEventSlim announcing = new(), starting = new();
+        var (holdAt, release) = ("Announcing", announcing);
+        Log.Written = line =>
+        {
+            if (!line.Contains(holdAt, StringComparison.Ordinal)) return;
+            reached.Release();
+            release.Wait();
+        };
+
+        await Backend.RestartAsync();
+        await reached.WaitAsync(TestContext.Current.CancellationToken);
+        var stopped = Backend.StopAsync();
+        announcing.Set();
+        await stopped;
+
+        // Held before it starts announcing, the next start shows what the stop left undone.
+        (holdAt, release) = ("listens on", starting);
+        var restarting = Backend.RestartAsync();
+        await reached.WaitAsync(TestContext.Current.CancellationToken);
+        try
+        {
+            Assert.False((await follower.At(address).GetAsync(notifications)).Exists);
+        }
+        finally
+        {
+            starting.Set();
+        }
+        await restarting;
+        await Backend.ImportContentAsync();
+        Assert.Single(await NotificationsOf(follower));
+    }
+
+    [Fact]
+    public async Task An_account_follows_a_limited_number_of_stories_from_any_number_of_its_devices()
+    {
+        await using var limited = await Limited(2);
         var (reader, other) = (await limited.NewReaderAsync(), await limited.NewReaderAsync());
 
-        foreach (var (device, story) in new[] { ("phone", "ay"), ("tablet", "ay"), ("phone", "ay") })
+        foreach (var (device, story) in new[] { ("phone", "ay"), ("tablet", "ay"), ("phone", "ay"), ("laptop", "su") })
             await Follow(reader, device, story);
-        Assert.Equal(429, await StatusOf(Follow(reader, "phone", "su")));
-        await Follow(other, "laptop", "su");
-        await reader.PostAsync<Empty>(Routes.UnsubscribeFromTopic, new TopicRequest("tablet", "ay"));
-        await Follow(reader, "phone", "su");
+        var refusal = await Assert.ThrowsAsync<Refusal>(() => Follow(reader, "phone", "gece"));
+        Assert.Equal((409, ErrorCodes.LimitReached), (refusal.Status, refusal.Code));
+        await Follow(other, "laptop", "gece");
+        await Unfollow(reader, "tablet", "ay");
+        Assert.Equal(409, await StatusOf(Follow(reader, "tablet", "gece")));
+        await Unfollow(reader, "phone", "ay");
+        await Follow(reader, "phone", "gece");
+
+        // One account's devices are bounded too: the oldest gives way to a new one.
+        foreach (var device in Enumerable.Range(0, 7)) await Follow(other, $"device{device}", "yildiz");
+        Assert.Equal(5, (await limited.ListAsync("_topics/yildiz/devices")).Count);
+    }
+
+    [Fact]
+    public async Task Subscriptions_sent_at_once_do_not_pass_the_limit()
+    {
+        await using var limited = await Limited(3);
+        var reader = await limited.NewReaderAsync();
+
+        var outcomes = await Task.WhenAll(Enumerable.Range(0, 12).Select(n => StatusOf(Follow(reader, $"device{n}", $"s{n}"))));
+
+        Assert.Equal([200, 200, 200], outcomes.Where(status => status != 409));
     }
 
     [Fact]
@@ -194,6 +252,13 @@ public abstract class ContentTests(Store store) : BackendTest(store)
 
     private static Task<Empty> Follow(TestReader reader, string device, string story) =>
         reader.PostAsync<Empty>(Routes.SubscribeToTopic, new TopicRequest(device, story));
+
+    private static Task<Empty> Unfollow(TestReader reader, string device, string story) =>
+        reader.PostAsync<Empty>(Routes.UnsubscribeFromTopic, new TopicRequest(device, story));
+
+    private Task<TestBackend> Limited(int stories) => TestBackend.StartAsync(
+        ContentDirectory, Time, Log,
+        options => options with { Postgres = Postgres, Embedded = false, Limits = new() { SubscriptionsPerAccount = stories } });
 
     private async Task<Fields> StoredFields(string path) => await Backend.GetAsync(path) ?? [];
 

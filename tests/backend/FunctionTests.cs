@@ -94,6 +94,13 @@ public abstract class FunctionTests(Store store) : BackendTest(store)
 
         Backend.AddFile("ay/bölüm 1.xml", Scenario.Replace("G15", "G150"));
         AssertJson("{'data':[0,150,0,0]}", await Call("optionPrices", 0));
+
+        // A text chapter has no choices to price, and its file is no fault of the content.
+        await Backend.PutAsync("Stories/su/Chapters/7", new() { ["scenarioUrl"] = Backend.AddFile("su/7.txt", "Bir varmış.") });
+        var asked = reader.CallAsync(
+            "optionPrices", new() { ["storyId"] = "su", ["chapterId"] = "7", ["lineId"] = "B12", ["optionIndex"] = 0 });
+        Assert.Equal(ErrorCodes.NotFound, await CodeOf(asked));
+        Assert.DoesNotContain(Log.Lines, line => line.StartsWith("[Error]", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -9,6 +9,9 @@ internal sealed class Topics(Database database, TimeProvider time, int maxSubscr
     private const string Announcements = "_announcements";
     private const int DevicesPerStep = 100;
 
+    // A reader's phone, tablet and computers, with room to spare.
+    private const int DevicesPerStory = 5;
+
     /// <summary>Notes, with the change that publishes a chapter, that its readers are yet to be told.</summary>
     public static async Task QueueAnnouncementAsync(Transaction transaction, string chapterPath, string storyId)
     {
@@ -24,24 +27,39 @@ internal sealed class Topics(Database database, TimeProvider time, int maxSubscr
         ? database.WriteAsync(transaction => BindAsync(transaction, uid, request.DeviceToken))
         : throw Refusal.Forbidden("A device can only be bound to your own id.");
 
-    // Each delivery goes through every subscription of its story, so their number is kept within bounds.
+    // Each delivery goes through every subscription of its story, so their number is kept within bounds: the stories that an
+    // account follows, and for each the devices that follow it for the account.
     public Task SubscribeAsync(string uid, TopicRequest request) => database.WriteAsync(async transaction =>
     {
-        var subscription = await SubscriptionAsync(transaction, uid, request);
-        var entry = EntryOf(uid, subscription);
+        var (subscription, deviceId) = await SubscriptionAsync(transaction, uid, request);
         // Nothing is stored there; its lock makes an account's subscriptions take turns, so that none slips past the count.
         await transaction.GetAsync($"_subscriptions/{uid}");
-        if (maxSubscriptions > 0 && await transaction.GetAsync(entry) is null
-            && (await transaction.ListIdsAsync(Entries(uid), limit: maxSubscriptions)).Count >= maxSubscriptions)
-            throw new Refusal(429, ErrorCodes.TooManyRequests, $"An account follows at most {maxSubscriptions} stories.");
-        await transaction.PutAsync(entry, []);
+        var story = StoryOf(uid, request.Topic);
+        var followed = await transaction.GetAsync(story);
+        if (maxSubscriptions > 0 && followed is null
+            && (await transaction.ListIdsAsync(Stories(uid), limit: maxSubscriptions)).Count >= maxSubscriptions)
+            throw Refusal.LimitReached($"An account follows at most {maxSubscriptions} stories. Unfollow one first.");
+        // Newest last. A new data folder is a new device, so the oldest gives way rather than the reader being refused.
+        List<object?> devices = [.. followed.List("devices").Where(id => !Equals(id, deviceId)), deviceId];
+        var kept = maxSubscriptions > 0 ? DevicesPerStory : int.MaxValue;
+        foreach (var oldest in devices.SkipLast(kept).OfType<string>())
+        {
+            if ((await transaction.PeekAsync(Device(oldest))).Text("uid") == uid)
+                await transaction.PutAsync($"{Subscribers(request.Topic)}/{oldest}", null);
+        }
+        await transaction.PutAsync(story, new() { ["devices"] = devices.TakeLast(kept).ToList() });
         await transaction.PutAsync(subscription, []);
     });
 
     public Task UnsubscribeAsync(string uid, TopicRequest request) => database.WriteAsync(async transaction =>
     {
-        var subscription = await SubscriptionAsync(transaction, uid, request);
-        await transaction.PutAsync(EntryOf(uid, subscription), null);
+        var (subscription, deviceId) = await SubscriptionAsync(transaction, uid, request);
+        await transaction.GetAsync($"_subscriptions/{uid}");
+        var story = StoryOf(uid, request.Topic);
+        List<object?> devices = [.. (await transaction.GetAsync(story)).List("devices").Where(id => !Equals(id, deviceId))];
+        await transaction.PutAsync(story, devices.Count > 0 ? new() { ["devices"] = devices } : null);
+        // Where subscriptions were counted for each device, before stories were.
+        await transaction.PutAsync($"_subscriptions/{uid}/entries/{Secrets.Hash(subscription)}", null);
         await transaction.PutAsync(subscription, null);
     });
 
@@ -60,17 +78,19 @@ internal sealed class Topics(Database database, TimeProvider time, int maxSubscr
 
     private static string Subscribers(string topic) => $"_topics/{topic}/devices";
 
-    // Under the account that subscribed, so that its subscriptions can be counted.
-    private static string Entries(string uid) => $"_subscriptions/{uid}/entries";
+    // Under the account that subscribed, so that the stories it follows can be counted.
+    private static string Stories(string uid) => $"_subscriptions/{uid}/stories";
 
-    private static string EntryOf(string uid, string subscription) => $"{Entries(uid)}/{Secrets.Hash(subscription)}";
+    private static string StoryOf(string uid, string topic) => $"{Stories(uid)}/{topic}";
 
     private static string Device(string deviceId) => $"_devices/{deviceId}";
 
-    private static async Task<string> SubscriptionAsync(Transaction transaction, string uid, TopicRequest request)
+    private static async Task<(string Path, string DeviceId)> SubscriptionAsync(
+        Transaction transaction, string uid, TopicRequest request)
     {
         if (!DocumentPath.IsSegment(request.Topic)) throw Refusal.Malformed("That is not the name of a topic.");
-        return $"{Subscribers(request.Topic)}/{await BindAsync(transaction, uid, request.DeviceToken)}";
+        var deviceId = await BindAsync(transaction, uid, request.DeviceToken);
+        return ($"{Subscribers(request.Topic)}/{deviceId}", deviceId);
     }
 
     private static async Task<string> BindAsync(Transaction transaction, string uid, string deviceToken)

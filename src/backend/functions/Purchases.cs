@@ -8,6 +8,8 @@ internal sealed class Purchases(Database database, ScenarioPrices prices)
     public async Task<IReadOnlyList<long>> PricesAsync(Arguments arguments)
     {
         var lineId = arguments.LineId;
+        // A text chapter has no choices, and its file is no scenario to read them from.
+        StoryKind.Interactive.Require(await database.GetAsync(Paths.Story(arguments.StoryId)));
         var chapter = await database.GetAsync(Paths.Chapter(arguments.StoryId, arguments.Chapter)) ?? throw NoSuchChapter();
         return prices.Of(chapter.Text("scenarioUrl"), lineId);
     }

@@ -11,11 +11,12 @@ internal sealed record StoryKind(string ProgressCollection, string LastPurchased
     public string ProgressPath(string uid, string storyId) => $"{Paths.User(uid)}/{ProgressCollection}/{storyId}";
 
     /// <summary>Refuses a story of the other kind, which could otherwise be liked twice or bought to no effect.</summary>
-    public async Task<FieldMap> RequireStoryAsync(Transaction transaction, string storyId)
-    {
-        var story = await transaction.PeekAsync(Paths.Story(storyId));
-        return story is null || (story.Value("type") is string type && (type == "text") != (this == Text))
+    public async Task<FieldMap> RequireStoryAsync(Transaction transaction, string storyId) =>
+        Require(await transaction.PeekAsync(Paths.Story(storyId)));
+
+    /// <inheritdoc cref="RequireStoryAsync"/>
+    public FieldMap Require(FieldMap? story) =>
+        story is null || (story.Value("type") is string type && (type == "text") != (this == Text))
             ? throw Refusal.NotFound("There is no such story of that kind.")
             : story;
-    }
 }

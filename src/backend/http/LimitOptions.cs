@@ -18,6 +18,9 @@ public sealed record LimitOptions
     /// <summary>Posts, reports and feedback, for each account.</summary>
     public int PostsPerMinute { get; init; } = 10;
 
-    /// <summary>The stories that an account follows, over all its devices. Not a rate: an account over it unfollows first.</summary>
+    /// <summary>
+    /// The stories that an account follows, over all its devices. Not a rate: past it the answer is 409 with
+    /// <see cref="ErrorCodes.LimitReached"/>, and the account unfollows a story first.
+    /// </summary>
     public int SubscriptionsPerAccount { get; init; } = 500;
 }

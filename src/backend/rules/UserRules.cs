@@ -1,3 +1,4 @@
+using System.Text;
 using Quillnest.Backend.Documents;
 
 namespace Quillnest.Backend.Rules;
@@ -5,7 +6,7 @@ namespace Quillnest.Backend.Rules;
 /// <summary>What a user may write in their own documents: everything but the fields that the back end keeps.</summary>
 internal static class UserRules
 {
-    private const int MaxUsernameLength = 128;
+    private const int HeldUsernameLength = 128;
     private const char ZeroWidthSpace = '\u200B';
 
     private static readonly object Absent = new();
@@ -40,16 +41,24 @@ internal static class UserRules
     {
         await KeepStanding(write);
         var value = write.After.Value("Username");
-        if (value is null or "" || Equals(value, write.Before.Value("Username"))) return;
-        if (value is not string { Length: <= MaxUsernameLength } name)
-            throw Refusal.Malformed($"A username is a text of at most {MaxUsernameLength} characters.");
-        if (!UsernameCharacters.AreShown(name))
-            throw new Refusal(400, ErrorCodes.InvalidUsername, "A username holds no control, format or separator characters.");
+        var held = write.Before.Value("Username") as string;
+        if (value is null or "" || Equals(value, held)) return;
+        if (value is not string sent) throw Refusal.Malformed("A username is a text.");
+        var name = UsernameCharacters.Canonical(sent);
+        // The account's own name, sent in another spelling, keeps the looser bound of the names given before the limit.
+        var isHeld = held is not null && UsernameCharacters.Canonical(held) == name;
+        var limit = isHeld ? HeldUsernameLength : TextLimits.Username;
+        if (name.Length > limit) throw Refusal.Malformed($"A username is a text of at most {limit} characters.");
+        if (!isHeld && !UsernameCharacters.AreShown(name))
+            throw new Refusal(400, ErrorCodes.InvalidUsername, "A username holds no blank, control or format characters.");
+        write.After!["Username"] = name;
 
-        // Older names may end in a zero-width space, and the app counts such a name as the same name. A new name holds none.
         // Nothing is stored there; its lock makes two claims of one name take turns.
         await write.Transaction.GetAsync($"_usernames/{Secrets.Hash(name)}");
-        foreach (var spelling in new[] { name, name + ZeroWidthSpace })
+        // Names given before these rules are stored as they were sent, and an older one may end in a zero-width space,
+        // which the app counts as the same name.
+        var spellings = new[] { name, sent, name.Normalize(NormalizationForm.FormD) }.Distinct();
+        foreach (var spelling in spellings.SelectMany(stem => new[] { stem, stem + ZeroWidthSpace }))
         {
             if ((await write.Transaction.FindAsync(Paths.Users, "Username", spelling)).Exists(user => user.Id != write.Uid))
                 throw Refusal.Conflict(ErrorCodes.UsernameInUse, "The username is already in use by another account.");

@@ -1,3 +1,4 @@
+using System.Text;
 using Avalonia.Controls;
 using Quillnest.Accounts;
 using Quillnest.Platform.Engine;
@@ -83,6 +84,7 @@ public sealed class RegistrationTests : AppTest
     public Task The_wizard_needs_a_name_known_to_be_free_a_real_date_and_every_agreement() => Run(async app =>
     {
         await (await app.Backend.NewReaderAsync()).RegisterAsync("ece");
+        await (await app.Backend.NewReaderAsync()).RegisterAsync("G\u00FCl\u015Fen");
         await app.Backend.PutAsync("Users/eski", new() { ["Username"] = "mert\u200B" });
         await app.Start();
         await app.OpenFromProfile("Kayıt Ol");
@@ -90,15 +92,18 @@ public sealed class RegistrationTests : AppTest
 
         await app.Type("Kullanıcı adın", "ay");
         Assert.False(app.Button("Devam Et").IsEnabled);
-        foreach (var taken in new[] { "ece", "mert" })
+        foreach (var taken in new[] { "ece", "mert", "G\u00FCl\u015Fen".Normalize(NormalizationForm.FormD) })
         {
             await app.SubmitUsername(taken);
             Assert.True(app.SeesPartOf("alınmış"), taken);
         }
 
         var queries = app.Network.Count(Routes.Query);
-        await app.SubmitUsername("ayse\u200C");
-        Assert.True(app.SeesPartOf("görünmeyen bir karakter"));
+        foreach (var hidden in new[] { "ayse\u200C", "ay\u00A0se", "ay  se", "ayse\u3164" })
+        {
+            await app.SubmitUsername(hidden);
+            Assert.True(app.SeesPartOf("görünmeyen bir karakter"), hidden);
+        }
         Assert.Equal(queries, app.Network.Count(Routes.Query));
 
         using (app.Network.Fail(Routes.Query, "Username")) await app.SubmitUsername("ayse");

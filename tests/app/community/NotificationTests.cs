@@ -2,6 +2,7 @@ using Quillnest.Accounts;
 using Quillnest.Community;
 using Quillnest.Core;
 using Quillnest.Platform.Engine;
+using Quillnest.Protocol;
 using Quillnest.Tests.Support;
 
 namespace Quillnest.Tests.Community;
@@ -92,6 +93,21 @@ public sealed class NotificationTests : AppTest
         Assert.Single((List<object?>)(await app.Backend.FieldAsync(first, "Notifications"))!);
         Assert.Equal([Services.Cloud.Push.DeviceToken],
             (List<object?>)(await app.UserField("NotificationTokens"))!);
+    });
+
+    [Fact]
+    public Task A_story_that_the_server_will_not_let_the_account_follow_is_named_in_the_log() => Run(async app =>
+    {
+        await app.Start();
+        const string Refusal = """{"error":"An account follows at most 500 stories.","code":"limit-reached"}""";
+
+        using (app.Network.Answer(System.Net.HttpStatusCode.Conflict, Refusal, Routes.SubscribeToTopic))
+        {
+            AudienceManager.Instance.SubscribeToStory("ay");
+            await app.Settle();
+        }
+
+        Assert.Single(app.Log.Lines, line => line.Contains("Story ay is not followed", StringComparison.Ordinal));
     });
 
     private static string ListPath(TestApp app) => $"{app.UserPath}/Notifications/NotificationData";

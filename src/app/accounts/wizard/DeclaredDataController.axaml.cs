@@ -102,7 +102,8 @@ public sealed partial class DeclaredDataController : Singleton<DeclaredDataContr
 
     private void EditUsername(string text)
     {
-        userName = text.Trim();
+        // Sent and compared as the back end stores it, so that a name typed with combining marks finds the composed one.
+        userName = UsernameCharacters.Canonical(text.Trim());
         usernameContinueButton.IsEnabled = userName.Length >= MinUsernameLength;
     }
 
@@ -110,7 +111,8 @@ public sealed partial class DeclaredDataController : Singleton<DeclaredDataContr
     {
         var name = userName;
         // A beta reader keeps the name they already have, as the back end lets them.
-        if (!UsernameCharacters.AreShown(name) && name != UserDataManager.Instance.CurrentUser.Username)
+        var held = UserDataManager.Instance.CurrentUser.Username;
+        if (!UsernameCharacters.AreShown(name) && name != UsernameCharacters.Canonical(held))
         {
             usernameWarning.Show(Usernames.HiddenCharacters);
             return;
