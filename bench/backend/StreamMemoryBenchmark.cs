@@ -54,7 +54,7 @@ internal sealed class StreamMemoryBenchmark : IBenchmark
             for (var change = 1; change <= Changes; change++)
             {
                 await Task.Delay(BetweenChanges);
-                await Task.WhenAll(paths.Select(path => owner.MergeAsync(path, new() { ["n"] = (long)change })));
+                foreach (var path in paths) await owner.MergeAsync(path, new() { ["n"] = (long)change });
             }
             await Task.Delay(Held - clock.Elapsed);
             var peak = memory.Peak();

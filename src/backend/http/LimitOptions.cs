@@ -20,4 +20,12 @@ public sealed record LimitOptions
 
     /// <summary>The stories that an account follows, over all its devices. Not a rate: an account over it unfollows first.</summary>
     public int SubscriptionsPerAccount { get; init; } = 500;
+
+    /// <summary>
+    /// Event streams that an account holds open at once, over all its sessions; the newest beyond it is refused. Not a rate.
+    /// The app holds at most three on a device (the device's own and two balance checks, on the main menu just after a
+    /// sign-in), so six on two devices; the rest is room for streams of a lost connection that this instance has not yet
+    /// noticed are gone.
+    /// </summary>
+    public int StreamsPerAccount { get; init; } = 32;
 }
