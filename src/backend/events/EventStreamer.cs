@@ -79,17 +79,21 @@ internal sealed class EventStreamer(HttpContext http, Caller caller, Database da
     private async Task<bool> PutIfChangedAsync(string path)
     {
         var fields = await database.GetAsync(path);
-        var (name, json) = views.TryGetValue(path, out var view)
-            ? (EventStream.Document, JsonSerializer.SerializeToUtf8Bytes(
-                new DocumentEvent(path, fields is not null, fields is null ? [] : view(fields)),
-                ProtocolJson.Default.DocumentEvent))
-            : (EventStream.Account, JsonSerializer.SerializeToUtf8Bytes(
-                Account.From(caller.Uid, fields).Info, ProtocolJson.Default.AccountInfo));
+        using var json = new PooledBuffer();
+        using (var writer = new Utf8JsonWriter(json))
+        {
+            if (views.TryGetValue(path, out var view))
+            {
+                var state = new DocumentEvent(path, fields is not null, fields is null ? [] : view(fields));
+                JsonSerializer.Serialize(writer, state, ProtocolJson.Default.DocumentEvent);
+            }
+            else JsonSerializer.Serialize(writer, Account.From(caller.Uid, fields).Info, ProtocolJson.Default.AccountInfo);
+        }
         // A change to a private field must not show as an event to someone who sees only the public ones.
-        var hash = Secrets.Hash(json);
+        var hash = Secrets.Hash(json.Written);
         if (lastSent.GetValueOrDefault(path) == hash) return false;
         lastSent[path] = hash;
-        Put(name, json);
+        Put(views.ContainsKey(path) ? EventStream.Document : EventStream.Account, json.Written);
         return true;
     }
 

@@ -23,9 +23,9 @@ public sealed record LimitOptions
 
     /// <summary>
     /// Event streams that an account holds open at once, over all its sessions; the newest beyond it is refused. Not a rate.
-    /// The app holds at most three on a device (the device's own and two balance checks, on the main menu just after a
-    /// sign-in), so six on two devices; the rest is room for streams of a lost connection that this instance has not yet
-    /// noticed are gone.
+    /// The app holds four at most on a device: its own, and a ten-second balance check for each of the main menu's start,
+    /// a sign-in and a bought choice. That is eight on two devices; the rest is room for streams of lost connections that
+    /// this instance has not yet noticed are gone.
     /// </summary>
     public int StreamsPerAccount { get; init; } = 32;
 }
