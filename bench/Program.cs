@@ -4,7 +4,7 @@ var all = typeof(IBenchmark).Assembly.GetTypes().Where(type => type.IsClass && t
     .Select(type => (IBenchmark)Activator.CreateInstance(type)!).OrderBy(benchmark => benchmark.Name, StringComparer.Ordinal).ToList();
 if (args.Except(all.Select(benchmark => benchmark.Name)).Any())
 {
-    Console.Error.WriteLine($"Usage: quillnest-bench [GROUP...]\nGroups: {string.Join(", ", all.Select(benchmark => benchmark.Name))}");
+    Console.Error.WriteLine($"Usage: quillnest-bench [GROUP...]\nGroups: {string.Join(", ", all.Select(benchmark => benchmark.Name).Distinct())}");
     return 2;
 }
 

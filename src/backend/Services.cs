@@ -23,6 +23,7 @@ internal sealed class Services : IAsyncDisposable
         Documents = new DocumentService(Database, Files, time);
         Functions = new FunctionService(Database, Files, time, log);
         // Like the rate limits, the limit is off for the one reader of an embedded back end.
+        Streams = new OpenStreams(options.Embedded ? 0 : options.Limits.StreamsPerAccount);
         Topics = new Topics(Database, time, options.Embedded ? 0 : options.Limits.SubscriptionsPerAccount, log);
         Providers = new StandInProviders(Database, time, options.Embedded || options.StandInProviders);
         var failures = new FailedSignIns(options.Embedded ? 0 : options.Limits.FailedSignInsPerHour, time);
@@ -33,6 +34,7 @@ internal sealed class Services : IAsyncDisposable
 
     public BackendOptions Options { get; }
     public EventHub Hub { get; }
+    public OpenStreams Streams { get; }
     public Database Database { get; }
     public FileStore Files { get; }
     public DocumentService Documents { get; }

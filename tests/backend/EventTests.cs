@@ -1,3 +1,4 @@
+using Quillnest.Backend;
 using Quillnest.Protocol;
 using Quillnest.Tests.Support;
 
@@ -60,6 +61,83 @@ public abstract class EventTests(Store store) : BackendTest(store)
         });
         Assert.InRange(heard, 1, Changes / 2);
     }
+
+    [Fact]
+    public async Task A_stream_holds_one_event_at_a_time_however_many_are_due_while_it_is_not_read()
+    {
+        const int Size = 100_000;
+        var reader = await Backend.NewReaderAsync();
+        var paths = Enumerable.Range(0, 8).Select(n => $"{reader.UserPath}/Notes/n{n}").ToArray();
+        Fields Note(long n) => new() { ["n"] = n, ["filling"] = new string('x', Size) };
+        await Backend.PutManyAsync(paths.Select(path => (path, Note(0))));
+
+        using var listener = await TestListener.OpenAsync(reader, paths);
+        await Backend.PutManyAsync(paths.Select(path => (path, Note(1))));
+        foreach (var _ in paths) Assert.Equal(1L, (await listener.NextDocumentAsync()).Fields["n"]);
+
+        // Each watched document was due at once as the stream opened, and again after the change.
+        Assert.InRange(Backend.BackOffice.MostHeldByOneStream, Size, 2 * Size);
+    }
+
+    [Fact]
+    public async Task An_account_holds_only_so_many_streams_over_all_its_sessions_and_an_ended_one_frees_its_place()
+    {
+        var (phone, other) = (await Backend.NewWriterAsync("ece"), await Backend.NewReaderAsync());
+        var laptop = await SignInAgainAsync(phone);
+        await LimitStreamsAsync(2);
+
+        using var onPhone = await TestListener.OpenAsync(phone);
+        using var onLaptop = await TestListener.OpenAsync(laptop);
+        Assert.Equal(ErrorCodes.LimitReached, await CodeOf(TestListener.OpenAsync(laptop)));
+        Assert.Equal(409, await StatusOf(TestListener.OpenAsync(phone)));
+        using (await TestListener.OpenAsync(other))
+        {
+            // Another account has places of its own.
+        }
+
+        await phone.PostAsync<Empty>(Routes.SignOut, new Empty());
+        await onPhone.NextAsync<Empty>(EventStream.SignedOut);
+        Assert.False(await onPhone.MoveAsync());
+        using var again = await TestListener.OpenAsync(laptop);
+    }
+
+    [Fact]
+    public async Task Streams_opened_at_once_cannot_pass_the_limit_together()
+    {
+        const int Limit = 3;
+        var phone = await Backend.NewWriterAsync("ece");
+        var laptop = await SignInAgainAsync(phone);
+        await LimitStreamsAsync(Limit);
+
+        var opened = await Task.WhenAll(Enumerable.Range(0, 12).Select(n => TryOpenAsync(n % 2 == 0 ? phone : laptop)));
+        foreach (var (listener, _) in opened) listener?.Dispose();
+
+        Assert.Equal(Limit, opened.Count(stream => stream.Listener is not null));
+        Assert.All(opened.Where(stream => stream.Listener is null), stream => Assert.Equal(ErrorCodes.LimitReached, stream.Code));
+    }
+
+    private static async Task<(TestListener? Listener, string? Code)> TryOpenAsync(TestReader reader)
+    {
+        try
+        {
+            return (await TestListener.OpenAsync(reader), null);
+        }
+        catch (Refusal refusal)
+        {
+            return (null, refusal.Code);
+        }
+    }
+
+    private async Task<TestReader> SignInAgainAsync(TestReader reader)
+    {
+        var session = await Stranger.PostAsync<SessionReply>(
+            Routes.SignIn, new Credential(ProviderIds.Password, $"{reader.Username}@example.com", TestReader.Password));
+        return new TestReader(Backend.BaseAddress, session.Uid, session.Token);
+    }
+
+    // The limits are off for an embedded back end.
+    private Task LimitStreamsAsync(int perAccount) =>
+        Backend.RestartAsync(options => options with { Embedded = false, Limits = new() { StreamsPerAccount = perAccount } });
 
     public sealed class OnSqlite() : EventTests(Store.Sqlite);
 

@@ -1,16 +1,23 @@
+using System.Buffers;
+using System.Text;
 using System.Text.Json;
 using Quillnest.Backend.Auth;
 using Quillnest.Backend.Documents;
 
 namespace Quillnest.Backend.Events;
 
-/// <summary>Serves one request for <see cref="Routes.Events"/> until the listener leaves or the service stops.</summary>
-internal sealed class EventStreamer(HttpContext http, Caller caller, Database database, EventHub hub)
+/// <summary>
+/// Serves one request for <see cref="Routes.Events"/> until the listener leaves or the service stops. Events are read, built
+/// and written one at a time, so that a listener who does not read holds one event here, however many are due.
+/// </summary>
+internal sealed class EventStreamer(HttpContext http, Caller caller, Database database, EventHub hub, OpenStreams streams)
 {
-    private static readonly TimeSpan WriteLimit = TimeSpan.FromSeconds(30);
+    // Far longer than a reading listener takes for one event; one that takes longer is let go rather than waited for.
+    private static readonly TimeSpan WriteLimit = TimeSpan.FromSeconds(10);
 
     private readonly Dictionary<string, Func<FieldMap, FieldMap>> views = [];
     private readonly Dictionary<string, string> lastSent = [];
+    private long held;
 
     public async Task RunAsync(CancellationToken stopping)
     {
@@ -18,6 +25,7 @@ internal sealed class EventStreamer(HttpContext http, Caller caller, Database da
         if (watched.Count > EventStream.MaxWatches)
             throw Refusal.Malformed($"A stream watches at most {EventStream.MaxWatches} paths.");
         foreach (var path in watched.OfType<string>()) views[path] = DocumentService.ViewOf(caller.Uid, path);
+        using var place = streams.Open(caller.Uid);
 
         var forDevice = http.Request.Query.ContainsKey(EventStream.DeviceParameter);
         var subscription = new Subscription(
@@ -48,44 +56,85 @@ internal sealed class EventStreamer(HttpContext http, Caller caller, Database da
     private async Task<bool> SendPendingAsync(Subscription subscription, bool opening, CancellationToken ended)
     {
         var (changed, notices) = subscription.Take();
-        var events = new List<Notice>();
+        var sent = false;
         foreach (var path in changed)
         {
-            var fields = await database.GetAsync(path);
-            if (path != caller.SessionPath)
+            if (path == caller.SessionPath)
             {
-                var state = Describe(path, fields);
-                // A change to a private field must not show as an event to someone who sees only the public ones.
-                var hash = Secrets.Hash(state.Json);
-                if (lastSent.GetValueOrDefault(path) != hash) events.Add(state);
-                lastSent[path] = hash;
-            }
-            else if (fields is null)
-            {
-                await WriteAsync([new Notice(EventStream.SignedOut, "{}")], ended);
+                if (await database.GetAsync(path) is not null) continue;
+                await SendAsync(EventStream.SignedOut, "{}"u8.ToArray(), ended);
                 return false;
             }
+            if (!await PutIfChangedAsync(path)) continue;
+            await FlushAsync(ended);
+            sent = true;
         }
-        if (opening) events.Add(new Notice(EventStream.Ready, "{}"));
-        await WriteAsync([.. events, .. notices], ended);
+        if (opening) await SendAsync(EventStream.Ready, "{}"u8.ToArray(), ended);
+        foreach (var notice in notices) await SendAsync(notice.Name, Encoding.UTF8.GetBytes(notice.Json), ended);
+        if (!(sent || opening || notices.Length > 0)) await SendAsync(null, [], ended);
         return true;
     }
 
-    private Notice Describe(string path, FieldMap? fields)
+    /// <summary>Puts the document's state into the response unless the listener has it already.</summary>
+    private async Task<bool> PutIfChangedAsync(string path)
     {
-        if (!views.TryGetValue(path, out var view))
-            return new(
-                EventStream.Account,
-                JsonSerializer.Serialize(Account.From(caller.Uid, fields).Info, ProtocolJson.Default.AccountInfo));
-        var state = new DocumentEvent(path, fields is not null, fields is null ? [] : view(fields));
-        return new(EventStream.Document, JsonSerializer.Serialize(state, ProtocolJson.Default.DocumentEvent));
+        var fields = await database.GetAsync(path);
+        using var json = new PooledBuffer();
+        using (var writer = new Utf8JsonWriter(json))
+        {
+            if (views.TryGetValue(path, out var view))
+            {
+                var state = new DocumentEvent(path, fields is not null, fields is null ? [] : view(fields));
+                JsonSerializer.Serialize(writer, state, ProtocolJson.Default.DocumentEvent);
+            }
+            else JsonSerializer.Serialize(writer, Account.From(caller.Uid, fields).Info, ProtocolJson.Default.AccountInfo);
+        }
+        // A change to a private field must not show as an event to someone who sees only the public ones.
+        var hash = Secrets.Hash(json.Written);
+        if (lastSent.GetValueOrDefault(path) == hash) return false;
+        lastSent[path] = hash;
+        Put(views.ContainsKey(path) ? EventStream.Document : EventStream.Account, json.Written);
+        return true;
     }
 
-    private async Task WriteAsync(List<Notice> events, CancellationToken ended)
+    // Not async, so that nothing holds the event's bytes while the flush waits.
+    private Task SendAsync(string? name, byte[] json, CancellationToken ended)
     {
-        using var limit = CancellationTokenSource.CreateLinkedTokenSource(ended);
-        limit.CancelAfter(WriteLimit);
-        var text = events.Count == 0 ? ":\n\n" : string.Concat(events.Select(e => $"event: {e.Name}\ndata: {e.Json}\n\n"));
-        await http.Response.WriteAsync(text, limit.Token);
+        Put(name, json);
+        return FlushAsync(ended);
+    }
+
+    /// <summary>Copies an event into the response; without a name it is the keep-alive comment.</summary>
+    private void Put(string? name, ReadOnlySpan<byte> json)
+    {
+        var body = http.Response.BodyWriter;
+        if (name is null) body.Write(":\n\n"u8);
+        else
+        {
+            body.Write(Encoding.UTF8.GetBytes($"event: {name}\ndata: "));
+            body.Write(json);
+            body.Write("\n\n"u8);
+        }
+        held += json.Length;
+        streams.Held(held);
+    }
+
+    /// <summary>Sends what was put, or ends the stream when the listener does not take it in time.</summary>
+    private async Task FlushAsync(CancellationToken ended)
+    {
+        try
+        {
+            using var limit = CancellationTokenSource.CreateLinkedTokenSource(ended);
+            limit.CancelAfter(WriteLimit);
+            if ((await http.Response.BodyWriter.FlushAsync(limit.Token)).IsCompleted)
+                throw new OperationCanceledException("The listener left.");
+            held = 0;
+        }
+        catch (OperationCanceledException) when (!ended.IsCancellationRequested)
+        {
+            // What the connection still holds goes with it, and the listener reconnects as after any lost stream.
+            http.Abort();
+            throw;
+        }
     }
 }

@@ -18,7 +18,8 @@ internal sealed class Api(IEndpointRouteBuilder routes, Services services, RateL
         MapMails();
         MapData();
         routes.MapGet(Routes.Events, async http =>
-            await new EventStreamer(http, await CallerAsync(http), services.Database, services.Hub).RunAsync(stopping));
+            await new EventStreamer(http, await CallerAsync(http), services.Database, services.Hub, services.Streams)
+                .RunAsync(stopping));
         routes.MapGet(Routes.Health, async http =>
         {
             await services.Database.GetAsync(Paths.RemoteSettings);

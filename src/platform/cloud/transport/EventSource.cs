@@ -25,13 +25,14 @@ internal sealed class EventSource(Transport transport, TimeProvider time, Pendin
     private async Task Follow(OpenStream stream)
     {
         using var closed = transport.Closing.Register(stream.Dispose);
-        var pause = TimeSpan.Zero;
+        var (pause, full) = (TimeSpan.Zero, false);
         while (!stream.Stop.IsCancellationRequested)
         {
             var startedAt = time.GetTimestamp();
             try
             {
                 await Read(stream);
+                full = false;
             }
             catch (CloudException error)
                 when (error.Code is ErrorCodes.Unauthenticated or ErrorCodes.Forbidden or ErrorCodes.Malformed)
@@ -40,10 +41,18 @@ internal sealed class EventSource(Transport transport, TimeProvider time, Pendin
                 if (error.Code == ErrorCodes.Unauthenticated && stream.Token is { } token) transport.ReportRefused(token);
                 return;
             }
+            catch (CloudException error) when (error.Code == ErrorCodes.LimitReached)
+            {
+                // A stream of the account may end at any time, here or on another device, so it is asked for again, but
+                // seldom, and said once.
+                if (!full) Log.Warning("An event stream was refused, and is asked for again now and then: " + error.Message);
+                (pause, full) = (LongestPause, true);
+            }
             catch (Exception error) when (error is CloudException or IOException or HttpRequestException or JsonException
                 or OperationCanceledException or ObjectDisposedException)
             {
                 // A lost connection is routine, and reconnecting catches up.
+                full = false;
             }
             finally
             {
