@@ -2,7 +2,8 @@ namespace Quillnest.Backend.Http;
 
 /// <summary>
 /// How often something may be done before the answer is 429, or, for what is held rather than done, how much of it before
-/// the answer is 409; 0 is no limit. Each instance counts for itself.
+/// the answer is 409; 0 is no limit. Each instance counts for itself, but for the stories followed, which the database
+/// counts.
 /// </summary>
 public sealed record LimitOptions
 {
