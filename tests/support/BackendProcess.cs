@@ -39,6 +39,8 @@ public sealed class BackendProcess : IAsyncDisposable
 
     public ConcurrentQueue<string> Log { get; } = [];
 
+    public int ProcessId => process.Id;
+
     /// <summary>Its content is the data folder's "content". Port 0 is any free one.</summary>
     public static async Task<BackendProcess> ServeAsync(string dataDirectory, string? postgres, int port = 0)
     {
