@@ -1,5 +1,8 @@
+using System.Data.Common;
 using System.Net.Sockets;
 using System.Text.Json;
+using Microsoft.Data.Sqlite;
+using Npgsql;
 using Quillnest.Backend.Documents;
 using Quillnest.Backend.Events;
 using Quillnest.Backend.Storage;
@@ -82,6 +85,28 @@ public abstract class LargeQueryTests(Store store) : BackendTest(store)
         Assert.NotNull(brief.Content.Headers.ContentLength);
     }
 
+    [Fact]
+    public async Task A_long_answer_that_breaks_off_does_not_end_as_if_it_were_whole()
+    {
+        var reader = await Backend.NewReaderAsync();
+        var shelf = $"{reader.UserPath}/Notebooks";
+        await Backend.PutManyAsync(Enumerable.Range(0, 24).Select(n => ($"{shelf}/n{n:00}", Large(n))));
+        using var client = new HttpClient(new SocketsHttpHandler { UseProxy = false, ConnectCallback = ConnectSlowlyAsync });
+
+        using var response = await client.SendAsync(Query(reader, new(shelf)), HttpCompletionOption.ResponseHeadersRead);
+        await using var body = await response.Content.ReadAsStreamAsync();
+        await body.ReadExactlyAsync(new byte[1 << 20]);
+        await using (var database = DatabaseConnection())
+        {
+            await database.OpenAsync();
+            await using var drop = database.CreateCommand();
+            drop.CommandText = "DROP TABLE documents";
+            await drop.ExecuteNonQueryAsync();
+        }
+
+        await Assert.ThrowsAnyAsync<IOException>(() => body.CopyToAsync(Stream.Null));
+    }
+
     private static string Title(int n) => $"Defter {n * 5 % 12:00} ğüşiöç";
 
     private static Fields Large(int n) => new()
@@ -115,6 +140,10 @@ public abstract class LargeQueryTests(Store store) : BackendTest(store)
             throw;
         }
     }
+
+    private DbConnection DatabaseConnection() => Postgres is { } postgres
+        ? new NpgsqlConnection(postgres)
+        : new SqliteConnection($"Data Source={Path.Combine(Backend.DataDirectory, "backend.db")};Pooling=false");
 
     private async Task<IStorage> OpenStorageAsync() => Postgres is { } postgres
         ? await PostgresStorage.OpenAsync(postgres, new EventHub(), Log.CreateLogger("storage"))
