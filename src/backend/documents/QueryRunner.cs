@@ -63,7 +63,8 @@ internal sealed class QueryRunner(IStorageReads storage, QueryRequest query)
     /// <summary>The answer, in order, each document read as it is asked for.</summary>
     public async IAsyncEnumerable<Document> StreamAsync([EnumeratorCancellation] CancellationToken cancel = default)
     {
-        var matches = await FindAsync();
+        // The search waits for nothing else, so it may keep one reader; the answer waits for its taker, so it does not.
+        var matches = await storage.ReadAsync(FindAsync);
         var reread = new Dictionary<string, byte[]>();
         for (var (n, readUpTo) = (0, 0); n < matches.Count; n++)
         {
@@ -98,19 +99,19 @@ internal sealed class QueryRunner(IStorageReads storage, QueryRequest query)
     private static bool WasCut(List<StoredDocument> rows, int limit) =>
         rows.Count == limit || rows.Sum(row => (long)row.Json.Length) >= MaxBatchBytes;
 
-    private async Task<List<Match>> FindAsync()
+    private async Task<List<Match>> FindAsync(IStorageReader reader)
     {
         var matches = new Matches(limit, MaxHeldBytes);
         var index = Indexes.Of(query.Collection).FirstOrDefault(index => index.PrefixesFor(query).Count > 0);
-        if (index is null) await ReadCollectionAsync(matches);
+        if (index is null) await ReadCollectionAsync(reader, matches);
         else
         {
-            foreach (var prefix in index.PrefixesFor(query)) await ScanAsync(index, prefix, matches);
+            foreach (var prefix in index.PrefixesFor(query)) await ScanAsync(reader, index, prefix, matches);
         }
         return matches.InOrder();
     }
 
-    private async Task ScanAsync(DocumentIndex index, byte[] prefix, Matches matches)
+    private async Task ScanAsync(IStorageReader reader, DocumentIndex index, byte[] prefix, Matches matches)
     {
         var backwards = order.Count > 0 && order[0].Descending != index.Order[0].Descending;
         var (first, last) = backwards ? (query.EndBefore, query.StartAfter) : (query.StartAfter, query.EndBefore);
@@ -120,8 +121,7 @@ internal sealed class QueryRunner(IStorageReads storage, QueryRequest query)
         var found = 0;
         for (var batch = Math.Min(limit, MaxBatch); ; batch = Math.Min(batch * 2, MaxBatch))
         {
-            var (from, to, count) = (above, below, batch);
-            var rows = await storage.ReadAsync(reader => reader.ScanAsync(from, to, backwards, count, MaxBatchBytes));
+            var rows = await reader.ScanAsync(above, below, backwards, batch, MaxBatchBytes);
             foreach (var row in rows)
             {
                 if (Accept(row) is not { } match) continue;
@@ -135,12 +135,11 @@ internal sealed class QueryRunner(IStorageReads storage, QueryRequest query)
         }
     }
 
-    private async Task ReadCollectionAsync(Matches matches)
+    private async Task ReadCollectionAsync(IStorageReader reader, Matches matches)
     {
         for (var afterId = ""; ;)
         {
-            var from = afterId;
-            var rows = await storage.ReadAsync(reader => reader.ListAsync(query.Collection, from, MaxBatch, MaxBatchBytes));
+            var rows = await reader.ListAsync(query.Collection, afterId, MaxBatch, MaxBatchBytes);
             foreach (var row in rows)
             {
                 if (Accept(row) is { } match) matches.Add(match);
