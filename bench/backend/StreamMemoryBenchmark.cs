@@ -1,9 +1,7 @@
-using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 using System.Net.Sockets;
 using System.Text;
-using Quillnest.Backend;
 using Quillnest.Protocol;
 using Quillnest.Tests.Support;
 
@@ -17,7 +15,6 @@ internal sealed class StreamMemoryBenchmark : IBenchmark
 {
     private const int Documents = EventStream.MaxWatches;
     private const int Streams = 30;
-    private const int DocumentBytes = 900_000;
     private const int Changes = 3;
 
     private static readonly TimeSpan BetweenChanges = TimeSpan.FromSeconds(1);
@@ -31,47 +28,46 @@ internal sealed class StreamMemoryBenchmark : IBenchmark
     {
         await using var office = await Databases.StartAsync(postgres);
         var (owner, other) = (await office.NewReaderAsync(), await office.NewReaderAsync());
-        var paths = Enumerable.Range(0, Documents).Select(n => $"{owner.UserPath}/Notes/n{n}").ToArray();
-        var filling = new string('x', DocumentBytes);
-        await office.PutManyAsync(paths.Select(path => (path, new Fields { ["n"] = 0L, ["filling"] = filling })));
+        await LargeDocuments.FillAsync(office, owner, Documents);
         await office.StopAsync();
+        var paths = Enumerable.Range(0, Documents).Select(n => LargeDocuments.PathOf(owner, n)).ToArray();
         await using var server = await BackendProcess.ServeAsync(office.DataDirectory, postgres);
         (owner, other) = (owner.At(server.Address), other.At(server.Address));
+        Func<Task>[] probes = [async () => (await other.SendAsync(Routes.Health)).Dispose(), () => other.GetAsync(other.UserPath)];
         using (await TestListener.OpenAsync(owner, paths))
         {
             // Warms up the road that the streams take.
         }
+        foreach (var probe in probes) await probe();
 
-        var memory = new PeakMemory(server.Id);
-        var before = memory.Reset();
-        using var probing = new CancellationTokenSource();
-        var probes = new Probes(server.Address, other);
-        var probed = probes.RunAsync(probing.Token);
-        var clock = Stopwatch.StartNew();
-        var streams = await Task.WhenAll(Enumerable.Range(0, Streams).Select(_ => UnreadStream.OpenAsync(owner, paths)));
+        var peak = new PeakMemory(server.ProcessId);
+        var streams = new List<UnreadStream>();
         try
         {
-            for (var change = 1; change <= Changes; change++)
-            {
-                await Task.Delay(BetweenChanges);
-                foreach (var path in paths) await owner.MergeAsync(path, new() { ["n"] = (long)change });
-            }
-            await Task.Delay(Held - clock.Elapsed);
-            var peak = memory.Peak();
-            await probing.CancelAsync();
-            await probed;
-
-            var what = $"{Streams} unread streams of {Documents} × 0.9 MB documents on {database}";
+            var holding = HoldAsync();
+            var slowest = await Responsiveness.SlowestWhileAsync(holding, probes);
+            var what = $"{Streams} unread streams of {Documents} × {LargeDocuments.Megabytes} MB documents on {database}";
             report.AtLeast($"{what}, opened", streams.Count(stream => stream.Status == 200), Streams, "");
-            report.AtMost($"{what}, rise of peak memory", (peak - before) / 1024.0 / 1024, 300, "MiB");
-            report.AtMost($"{what}, slowest /health of {probes.Health.Count}", probes.Health.Max(), 1000, "ms");
-            report.AtMost($"{what}, slowest small read by another reader", probes.Reads.Max(), 1000, "ms");
-            report.AtMost($"{what}, failed probes", probes.Errors.Count, 0, "");
-            foreach (var error in probes.Errors.Distinct()) await Console.Error.WriteLineAsync(error);
+            report.AtMost($"{what}, rise of peak memory", await holding, 300, "MiB");
+            report.AtMost("Meanwhile, slowest /health", slowest[0], 1000, "ms");
+            report.AtMost("Meanwhile, slowest read of another reader", slowest[1], 1000, "ms");
         }
         finally
         {
             foreach (var stream in streams) stream.Dispose();
+        }
+
+        async Task<double> HoldAsync()
+        {
+            var clock = Stopwatch.StartNew();
+            streams.AddRange(await Task.WhenAll(Enumerable.Range(0, Streams).Select(_ => UnreadStream.OpenAsync(owner, paths))));
+            for (var change = 1; change <= Changes; change++)
+            {
+                await Task.Delay(BetweenChanges);
+                foreach (var path in paths) await owner.MergeAsync(path, new() { ["Order"] = (long)change });
+            }
+            await Task.Delay(Held - clock.Elapsed);
+            return peak.RiseInMebibytes;
         }
     });
 
@@ -96,61 +92,5 @@ internal sealed class StreamMemoryBenchmark : IBenchmark
         }
 
         public void Dispose() => socket.Dispose();
-    }
-
-    /// <summary>A health check and another reader's read of a small document, one after the other, until cancelled.</summary>
-    private sealed class Probes(Uri server, TestReader reader)
-    {
-        private static readonly TimeSpan Pause = TimeSpan.FromMilliseconds(100);
-
-        public ConcurrentBag<double> Health { get; } = [];
-        public ConcurrentBag<double> Reads { get; } = [];
-        public ConcurrentBag<string> Errors { get; } = [];
-
-        public Task RunAsync(CancellationToken stop) => Task.Run(async () =>
-        {
-            while (!stop.IsCancellationRequested)
-            {
-                await TimeAsync(Health, async () =>
-                {
-                    using var reply = await TestReader.Http.GetAsync(new Uri(server, Routes.Health));
-                    reply.EnsureSuccessStatusCode();
-                });
-                await TimeAsync(Reads, () => reader.GetAsync(reader.UserPath));
-                await Task.Delay(Pause, CancellationToken.None);
-            }
-        });
-
-        private async Task TimeAsync(ConcurrentBag<double> times, Func<Task> request)
-        {
-            var clock = Stopwatch.StartNew();
-            try
-            {
-                await request();
-            }
-            catch (Exception error) when (error is Refusal or HttpRequestException)
-            {
-                Errors.Add(error.Message);
-            }
-            times.Add(clock.Elapsed.TotalMilliseconds);
-        }
-    }
-
-    /// <summary>The highest resident set of a process since it was last reset, from /proc.</summary>
-    private sealed class PeakMemory(int process)
-    {
-        /// <summary>Sets the peak to what is resident now, and gives that in bytes.</summary>
-        public long Reset()
-        {
-            File.WriteAllText($"/proc/{process.ToString(CultureInfo.InvariantCulture)}/clear_refs", "5");
-            return Peak();
-        }
-
-        public long Peak()
-        {
-            var line = File.ReadLines($"/proc/{process.ToString(CultureInfo.InvariantCulture)}/status")
-                .First(line => line.StartsWith("VmHWM:", StringComparison.Ordinal));
-            return long.Parse(line["VmHWM:".Length..].Trim().Split(' ')[0], CultureInfo.InvariantCulture) * 1024;
-        }
     }
 }

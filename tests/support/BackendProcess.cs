@@ -40,7 +40,7 @@ public sealed class BackendProcess : IAsyncDisposable
     public ConcurrentQueue<string> Log { get; } = [];
 
     /// <summary>The operating system's id of the process, for reading its figures in /proc.</summary>
-    public int Id => process.Id;
+    public int ProcessId => process.Id;
 
     /// <summary>Its content is the data folder's "content". Port 0 is any free one.</summary>
     public static async Task<BackendProcess> ServeAsync(string dataDirectory, string? postgres, int port = 0)

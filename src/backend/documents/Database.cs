@@ -8,8 +8,11 @@ internal sealed class Database(IStorage storage)
     public async Task<FieldMap?> GetAsync(string path) =>
         await storage.ReadAsync(reader => reader.GetAsync(path)) is { } json ? ValueCodec.DecodeFields(json) : null;
 
-    public Task<List<Document>> QueryAsync(QueryRequest query) =>
-        storage.ReadAsync(reader => new QueryRunner(reader, query).RunAsync());
+    public Task<List<Document>> QueryAsync(QueryRequest query) => new QueryRunner(storage, query).RunAsync();
+
+    /// <summary>Reads the answer as it is taken, a few documents at a time.</summary>
+    public IAsyncEnumerable<Document> StreamAsync(QueryRequest query, CancellationToken cancel) =>
+        new QueryRunner(storage, query).StreamAsync(cancel);
 
     /// <summary>Applies all that the work changes, or nothing if it throws. The work may run more than once.</summary>
     public Task<T> WriteAsync<T>(Func<Transaction, Task<T>> work) => storage.WriteAsync(async session =>

@@ -31,7 +31,8 @@ internal sealed class DocumentService(Database database, FileStore files, TimePr
         return await database.GetAsync(request.Path) is { } fields ? new GetReply(true, view(fields)) : new GetReply(false, []);
     }
 
-    public async Task<QueryReply> QueryAsync(string uid, QueryRequest query)
+    /// <summary>Refuses a query that the user may not run at once; the answer is read as it is taken.</summary>
+    public IAsyncEnumerable<Document> QueryAsync(string uid, QueryRequest query, CancellationToken cancel)
     {
         QueryRunner.Validate(query);
         string[] segments = [.. query.Collection.Split('/'), ""];
@@ -46,10 +47,8 @@ internal sealed class DocumentService(Database database, FileStore files, TimePr
             _ => false,
         };
         if (!allowed) throw Refusal.Forbidden("You may not run that query.");
-        var found = await database.QueryAsync(query);
-        return new QueryReply(readers == Readers.Profile
-            ? found.ConvertAll(user => user.Id == uid ? user : user with { Fields = UserRules.PublicPart(user.Fields) })
-            : found);
+        var found = database.StreamAsync(query, cancel);
+        return readers == Readers.Profile ? PublicPartsAsync(uid, found) : found;
     }
 
     public async Task<WriteReply> WriteAsync(string uid, WriteRequest request)
@@ -72,6 +71,12 @@ internal sealed class DocumentService(Database database, FileStore files, TimePr
             await transaction.PutAsync(path, after);
         });
         return new WriteReply(path);
+    }
+
+    private static async IAsyncEnumerable<Document> PublicPartsAsync(string uid, IAsyncEnumerable<Document> users)
+    {
+        await foreach (var user in users)
+            yield return user.Id == uid ? user : user with { Fields = UserRules.PublicPart(user.Fields) };
     }
 
     private static FieldMap Validate(WriteRequest request, string path)

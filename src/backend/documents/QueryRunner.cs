@@ -1,17 +1,34 @@
+using System.Runtime.CompilerServices;
 using Quillnest.Backend.Storage;
 
 namespace Quillnest.Backend.Documents;
 
-/// <summary>Answers a query from the narrowest index that fits it, or else from the whole collection.</summary>
-internal sealed class QueryRunner(IStorageReader storage, QueryRequest query)
+/// <summary>
+/// Answers a query from the narrowest index that fits it, or else from the whole collection. While it looks, it reads only
+/// the fields that the query filters and orders by, and keeps the places of the best matches; the documents themselves are
+/// read again, a few at a time, as the answer reaches them. So a query holds about as much as its answer, and a long answer
+/// is never held whole.
+/// </summary>
+internal sealed class QueryRunner(IStorageReads storage, QueryRequest query)
 {
+    /// <summary>The bytes of stored documents that one read brings in, besides the document that reaches them.</summary>
+    public const long MaxBatchBytes = 4 << 20;
+
+    /// <summary>The bytes of stored documents that a query keeps from its search to its answer.</summary>
+    public const long MaxHeldBytes = 4 << 20;
+
     private const int MaxFilters = 10;
     private const int MaxOrderings = 4;
     private const int MaxAlternatives = 30;
     private const int MaxBatch = 1000;
 
     private readonly IReadOnlyList<Ordering> order = query.OrderBy ?? [];
+    private readonly IReadOnlyList<Filter> filters = query.Where ?? [];
     private readonly int limit = query.Limit ?? int.MaxValue;
+    private readonly byte[]? after = Position(query.OrderBy ?? [], query.StartAfter);
+    private readonly byte[]? before = Position(query.OrderBy ?? [], query.EndBefore);
+    private readonly HashSet<string> consulted =
+        [.. (query.Where ?? []).Select(f => f.Field), .. (query.OrderBy ?? []).Select(o => o.Field)];
 
     public static void Validate(QueryRequest query)
     {
@@ -38,17 +55,33 @@ internal sealed class QueryRunner(IStorageReader storage, QueryRequest query)
 
     public async Task<List<Document>> RunAsync()
     {
-        foreach (var index in Indexes.Of(query.Collection))
+        var found = new List<Document>();
+        await foreach (var document in StreamAsync()) found.Add(document);
+        return found;
+    }
+
+    /// <summary>The answer, in order, each document read as it is asked for.</summary>
+    public async IAsyncEnumerable<Document> StreamAsync([EnumeratorCancellation] CancellationToken cancel = default)
+    {
+        // The search waits for nothing else, so it may keep one reader; the answer waits for its taker, so it does not.
+        var matches = await storage.ReadAsync(FindAsync);
+        var reread = new Dictionary<string, byte[]>();
+        for (var (n, readUpTo) = (0, 0); n < matches.Count; n++)
         {
-            var prefixes = index.PrefixesFor(query);
-            if (prefixes.Count == 0) continue;
-            var found = new List<Document>();
-            foreach (var prefix in prefixes) found.AddRange(await ScanAsync(index, prefix));
-            // A document can lie under several prefixes, or move between two batches.
-            found = [.. found.DistinctBy(document => document.Id)];
-            return prefixes.Count == 1 ? found : Arrange(found);
+            cancel.ThrowIfCancellationRequested();
+            var match = matches[n];
+            if (match.Json is { } json)
+            {
+                match.Json = null;
+                yield return new Document(match.Id, ValueCodec.DecodeFields(json));
+                continue;
+            }
+            if (n >= readUpTo) (reread, readUpTo) = await RereadAsync(matches, n);
+            // It may have changed since it was found; it is given as it is now, if it still belongs.
+            if (reread.Remove(match.Id, out var now) && ValueCodec.DecodeFields(now) is var fields
+                && Place(match.Id, fields) is not null)
+                yield return new Document(match.Id, fields);
         }
-        return await ReadCollectionAsync();
     }
 
     private static byte[]? Position(IReadOnlyList<Ordering> order, Document? document) =>
@@ -62,52 +95,86 @@ internal sealed class QueryRunner(IStorageReader storage, QueryRequest query)
         _ => fields.List(filter.Field).Exists(item => FieldValues.AreEqual(item, filter.Value)),
     };
 
-    private async Task<List<Document>> ScanAsync(DocumentIndex index, byte[] prefix)
+    /// <summary>More may follow a batch that its limit or its bytes cut short.</summary>
+    private static bool WasCut(List<StoredDocument> rows, int limit) =>
+        rows.Count == limit || rows.Sum(row => (long)row.Json.Length) >= MaxBatchBytes;
+
+    private async Task<List<Match>> FindAsync(IStorageReader reader)
+    {
+        var matches = new Matches(limit, MaxHeldBytes);
+        var index = Indexes.Of(query.Collection).FirstOrDefault(index => index.PrefixesFor(query).Count > 0);
+        if (index is null) await ReadCollectionAsync(reader, matches);
+        else
+        {
+            foreach (var prefix in index.PrefixesFor(query)) await ScanAsync(reader, index, prefix, matches);
+        }
+        return matches.InOrder();
+    }
+
+    private async Task ScanAsync(IStorageReader reader, DocumentIndex index, byte[] prefix, Matches matches)
     {
         var backwards = order.Count > 0 && order[0].Descending != index.Order[0].Descending;
         var (first, last) = backwards ? (query.EndBefore, query.StartAfter) : (query.StartAfter, query.EndBefore);
         // No position starts with 0xFF: it is neither a value's tag, inverted or not, nor UTF-8.
         byte[] above = [.. prefix, .. Position(index.Order, first) ?? []];
         byte[] below = [.. prefix, .. Position(index.Order, last) ?? [0xFF]];
-        var found = new List<Document>();
+        var found = 0;
         for (var batch = Math.Min(limit, MaxBatch); ; batch = Math.Min(batch * 2, MaxBatch))
         {
-            var rows = await storage.ScanAsync(above, below, backwards, batch);
-            found.AddRange(Matching(rows).Take(limit - found.Count));
-            if (found.Count == limit || rows.Count < batch) return found;
+            var rows = await reader.ScanAsync(above, below, backwards, batch, MaxBatchBytes);
+            foreach (var row in rows)
+            {
+                if (Accept(row) is not { } match) continue;
+                matches.Add(match);
+                // The keys come in order, so nothing further along this prefix can be among the best.
+                if (++found == limit) return;
+            }
+            if (!WasCut(rows, batch)) return;
             if (backwards) below = rows[^1].Key;
             else above = rows[^1].Key;
         }
     }
 
-    private async Task<List<Document>> ReadCollectionAsync()
+    private async Task ReadCollectionAsync(IStorageReader reader, Matches matches)
     {
-        var found = new List<Document>();
         for (var afterId = ""; ;)
         {
-            var rows = await storage.ListAsync(query.Collection, afterId, MaxBatch);
-            found.AddRange(Matching(rows));
-            if (rows.Count < MaxBatch) return Arrange(found);
-            if (found.Count > limit) found = Arrange(found);
+            var rows = await reader.ListAsync(query.Collection, afterId, MaxBatch, MaxBatchBytes);
+            foreach (var row in rows)
+            {
+                if (Accept(row) is { } match) matches.Add(match);
+            }
+            if (!WasCut(rows, MaxBatch)) return;
             afterId = rows[^1].Id;
         }
     }
 
-    private IEnumerable<Document> Matching(List<StoredDocument> rows) => rows
-        .Select(row => new Document(row.Id, ValueCodec.DecodeFields(row.Json)))
-        .Where(document => (query.Where ?? []).All(filter => Passes(document.Fields, filter)));
+    private Match? Accept(StoredDocument row) =>
+        Place(row.Id, StoredFields.Pick(row.Json, consulted)) is { } key ? new Match(key, row.Id, row.Json) : null;
 
-    private List<Document> Arrange(List<Document> documents)
+    /// <summary>The document's place in the answer, or null when it does not belong there.</summary>
+    private byte[]? Place(string id, FieldMap fields) =>
+        filters.All(filter => Passes(fields, filter))
+        && SortKey.Position(order, id, fields) is { } key
+        && (after is null || SortKey.Comparer.Compare(key, after) > 0)
+        && (before is null || SortKey.Comparer.Compare(key, before) < 0)
+            ? key
+            : null;
+
+    /// <summary>
+    /// The stored documents of the matches from the given one on that were not kept, as many as one batch holds, and the
+    /// first match after them.
+    /// </summary>
+    private async Task<(Dictionary<string, byte[]> Read, int UpTo)> RereadAsync(List<Match> matches, int from)
     {
-        var (after, before) = (Position(order, query.StartAfter), Position(order, query.EndBefore));
-        var placed = new SortedDictionary<byte[], Document>(SortKey.Comparer);
-        foreach (var document in documents)
+        var (ids, bytes, next) = (new List<string>(), 0L, from);
+        for (; next < matches.Count && ids.Count < MaxBatch && bytes < MaxBatchBytes; next++)
         {
-            if (Position(order, document) is { } key
-                && (after is null || SortKey.Comparer.Compare(key, after) > 0)
-                && (before is null || SortKey.Comparer.Compare(key, before) < 0))
-                placed[key] = document;
+            if (matches[next].Json is not null) continue;
+            ids.Add(matches[next].Id);
+            bytes += matches[next].Size;
         }
-        return [.. placed.Values.Take(limit)];
+        var rows = await storage.ReadAsync(reader => reader.GetManyAsync(query.Collection, ids));
+        return (rows.ToDictionary(row => row.Id, row => row.Json), next);
     }
 }

@@ -19,13 +19,13 @@ internal sealed class Transaction(IStorageTransaction storage)
         entries.TryGetValue(path, out var entry) ? entry.Fields : Decode(await storage.GetAsync(path));
 
     /// <summary>Sees committed documents only, not this transaction's changes.</summary>
-    public Task<List<Document>> QueryAsync(QueryRequest query) => new QueryRunner(storage, query).RunAsync();
+    public Task<List<Document>> QueryAsync(QueryRequest query) => new QueryRunner(new OneReader(storage), query).RunAsync();
 
     public Task<List<Document>> FindAsync(string collection, string field, object? value) =>
         QueryAsync(new QueryRequest(collection, [new Filter(field, Filter.EqualTo, value)]));
 
     public async Task<List<string>> ListIdsAsync(string collection, string afterId = "", int limit = int.MaxValue) =>
-        (await storage.ListAsync(collection, afterId, limit)).ConvertAll(row => row.Id);
+        (await storage.ListAsync(collection, afterId, limit, long.MaxValue)).ConvertAll(row => row.Id);
 
     /// <summary>Stores the fields as they are; null deletes the document.</summary>
     public async Task PutAsync(string path, FieldMap? fields)

@@ -82,8 +82,12 @@ internal sealed class Api(IEndpointRouteBuilder routes, Services services, RateL
             var request = await http.ReadAsync(Json.GetRequest);
             return await documents.GetAsync(request.Path == Paths.OldestVersion ? "" : (await CallerAsync(http)).Uid, request);
         });
-        Post(Routes.Query, async (http, caller) =>
-            await documents.QueryAsync(caller.Uid, await http.ReadAsync(Json.QueryRequest)));
+        routes.MapPost(Routes.Query, async http =>
+        {
+            var caller = await CallerAsync(http);
+            var query = await http.ReadAsync(Json.QueryRequest);
+            await http.ReplyAsync(documents.QueryAsync(caller.Uid, query, http.RequestAborted));
+        });
         Post(Routes.Write, async (http, caller) =>
         {
             var request = await http.ReadAsync(Json.WriteRequest);

@@ -28,7 +28,9 @@ internal sealed class ErrorReplies(ILogger log)
             refusal = Explain(error, http);
         }
 
-        if (refusal is not null && !http.Response.HasStarted)
+        // A reply that broke off after it began must not end as if it were whole.
+        if (refusal is not null && http.Response.HasStarted) http.Abort();
+        else if (refusal is not null)
         {
             http.Response.StatusCode = refusal.Status;
             // Whole seconds, rounded up, so that a client that waits exactly that long is not refused again.

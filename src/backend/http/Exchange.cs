@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
 
@@ -7,6 +8,11 @@ namespace Quillnest.Backend.Http;
 internal static class Exchange
 {
     public const int MaxBodyBytes = 1024 * 1024;
+
+    private const int ReplyPieceBytes = 64 * 1024;
+    private const string JsonType = "application/json; charset=utf-8";
+
+    private static readonly JsonEncodedText DocumentsName = JsonEncodedText.Encode("documents");
 
     public static async Task<T> ReadAsync<T>(this HttpContext http, JsonTypeInfo<T> type)
     {
@@ -24,9 +30,36 @@ internal static class Exchange
     public static async Task ReplyAsync<T>(this HttpContext http, T reply, JsonTypeInfo<T> type)
     {
         var json = JsonSerializer.SerializeToUtf8Bytes(reply, type);
-        http.Response.ContentType = "application/json; charset=utf-8";
+        http.Response.ContentType = JsonType;
         http.Response.ContentLength = json.Length;
         await http.Response.BodyWriter.WriteAsync(json);
+    }
+
+    /// <summary>
+    /// Writes a <see cref="QueryReply"/> as its documents come. A reply that fits in one buffer goes out whole, with its
+    /// length, and a failure before then is answered as any other; a longer one goes out in pieces of about that size.
+    /// </summary>
+    public static async Task ReplyAsync(this HttpContext http, IAsyncEnumerable<Document> documents)
+    {
+        var buffer = new ArrayBufferWriter<byte>();
+        await using var json = new Utf8JsonWriter(buffer);
+        json.WriteStartObject();
+        json.WritePropertyName(DocumentsName);
+        json.WriteStartArray();
+        await foreach (var document in documents)
+        {
+            JsonSerializer.Serialize(json, document, ProtocolJson.Default.Document);
+            await json.FlushAsync();
+            if (buffer.WrittenCount < ReplyPieceBytes) continue;
+            if (!http.Response.HasStarted) http.Response.ContentType = JsonType;
+            await http.Response.BodyWriter.WriteAsync(buffer.WrittenMemory, http.RequestAborted);
+            buffer.ResetWrittenCount();
+        }
+        json.WriteEndArray();
+        json.WriteEndObject();
+        await json.FlushAsync();
+        if (!http.Response.HasStarted) (http.Response.ContentType, http.Response.ContentLength) = (JsonType, buffer.WrittenCount);
+        await http.Response.BodyWriter.WriteAsync(buffer.WrittenMemory, http.RequestAborted);
     }
 
     /// <summary>Whether reading a form failed on what was sent. UTF-7 as its character set is "not supported".</summary>

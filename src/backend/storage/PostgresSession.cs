@@ -1,4 +1,5 @@
 using System.Data;
+using System.Text;
 using Npgsql;
 using NpgsqlTypes;
 
@@ -11,11 +12,23 @@ internal sealed class PostgresSession(NpgsqlConnection connection) : IStorageTra
     private const string Upsert =
         "INSERT INTO documents VALUES ($1, $2, $3) ON CONFLICT (collection, id) DO UPDATE SET fields = excluded.fields";
 
-    // A sub-select leaves the planner one way to run this, whatever its statistics say.
-    private const string Scan = """
-        SELECT k.id, (SELECT fields FROM documents d WHERE d.collection = k.collection AND d.id = k.id), k.key
-        FROM index_keys k WHERE k.key > $1 AND k.key < $2 ORDER BY k.key
+    // The running sum ends a batch once its bytes reach the bound. It counts the stored lengths, which PostgreSQL knows
+    // without reading the documents, so those past the bound are never fetched.
+    private const string List = """
+        SELECT id, fields, ''::bytea FROM (
+            SELECT id, fields,
+                sum(octet_length(fields)) OVER (ORDER BY id ROWS UNBOUNDED PRECEDING) - octet_length(fields) AS before
+            FROM documents WHERE collection = $1 AND id > $2 ORDER BY id LIMIT $3) AS batch
+        WHERE before < $4 ORDER BY id
         """;
+
+    private const string GetMany = """
+        SELECT id, fields, ''::bytea FROM documents
+        WHERE collection = $1 AND id IN (SELECT value COLLATE "C" FROM jsonb_array_elements_text($2::jsonb) AS value)
+        """;
+
+    private static readonly string ScanForwards = Scan("");
+    private static readonly string ScanBackwards = Scan(" DESC");
 
     private NpgsqlTransaction? transaction;
 
@@ -30,12 +43,14 @@ internal sealed class PostgresSession(NpgsqlConnection connection) : IStorageTra
 
     public Task<byte[]?> LockAsync(string path) => GetAsync(path, locked: true);
 
-    public Task<List<StoredDocument>> ListAsync(string collection, string afterId, int limit) => DocumentsAsync(Statement(
-        "SELECT id, fields, ''::bytea FROM documents WHERE collection = $1 AND id > $2 ORDER BY id LIMIT $3",
-        collection, afterId, limit));
+    public Task<List<StoredDocument>> GetManyAsync(string collection, IReadOnlyList<string> ids) =>
+        DocumentsAsync(Statement(GetMany, collection, Encoding.UTF8.GetString(ValueCodec.Encode(ids))));
 
-    public Task<List<StoredDocument>> ScanAsync(byte[] above, byte[] below, bool backwards, int limit) =>
-        DocumentsAsync(Statement(backwards ? Scan + " DESC LIMIT $3" : Scan + " LIMIT $3", above, below, limit));
+    public Task<List<StoredDocument>> ListAsync(string collection, string afterId, int limit, long maxBytes) =>
+        DocumentsAsync(Statement(List, collection, afterId, limit, maxBytes));
+
+    public Task<List<StoredDocument>> ScanAsync(byte[] above, byte[] below, bool backwards, int limit, long maxBytes) =>
+        DocumentsAsync(Statement(backwards ? ScanBackwards : ScanForwards, above, below, limit, maxBytes));
 
     public async Task CommitAsync(IReadOnlyList<StoredChange> changes, IReadOnlyList<Signal> signals)
     {
@@ -54,6 +69,17 @@ internal sealed class PostgresSession(NpgsqlConnection connection) : IStorageTra
         if (transaction is not null) await transaction.DisposeAsync();
         await connection.DisposeAsync();
     }
+
+    // A sub-select leaves the planner one way to find the documents, whatever its statistics say.
+    private static string Scan(string direction) => $"""
+        SELECT id, fields, key FROM (
+            SELECT id, fields, key,
+                sum(octet_length(fields)) OVER (ORDER BY key{direction} ROWS UNBOUNDED PRECEDING) - octet_length(fields) AS before
+            FROM (
+                SELECT k.id, k.key, (SELECT fields FROM documents d WHERE d.collection = k.collection AND d.id = k.id) AS fields
+                FROM index_keys k WHERE k.key > $1 AND k.key < $2 ORDER BY k.key{direction} LIMIT $3) AS found) AS sized
+        WHERE before < $4 ORDER BY key{direction}
+        """;
 
     private static IEnumerable<NpgsqlBatchCommand> Statements(StoredChange change)
     {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Microsoft.Data.Sqlite;
 
 namespace Quillnest.Backend.Storage;
@@ -53,12 +54,20 @@ internal sealed class SqliteSession : IStorageTransaction, IDisposable
     // The transaction already holds the only write lock there is.
     public Task<byte[]?> LockAsync(string path) => GetAsync(path);
 
-    public Task<List<StoredDocument>> ListAsync(string collection, string afterId, int limit) => Documents(Command(
-        "SELECT id, fields, x'' FROM documents WHERE collection = $1 AND id > $2 ORDER BY id LIMIT $3",
-        collection, afterId, limit));
+    public Task<List<StoredDocument>> GetManyAsync(string collection, IReadOnlyList<string> ids) => Documents(
+        Command(
+            "SELECT id, fields, x'' FROM documents WHERE collection = $1 AND id IN (SELECT value FROM json_each($2))",
+            collection, Encoding.UTF8.GetString(ValueCodec.Encode(ids))),
+        long.MaxValue);
 
-    public Task<List<StoredDocument>> ScanAsync(byte[] above, byte[] below, bool backwards, int limit) =>
-        Documents(Command(backwards ? Scan + " DESC LIMIT $3" : Scan + " LIMIT $3", above, below, limit));
+    public Task<List<StoredDocument>> ListAsync(string collection, string afterId, int limit, long maxBytes) => Documents(
+        Command(
+            "SELECT id, fields, x'' FROM documents WHERE collection = $1 AND id > $2 ORDER BY id LIMIT $3",
+            collection, afterId, limit),
+        maxBytes);
+
+    public Task<List<StoredDocument>> ScanAsync(byte[] above, byte[] below, bool backwards, int limit, long maxBytes) =>
+        Documents(Command(backwards ? Scan + " DESC LIMIT $3" : Scan + " LIMIT $3", above, below, limit), maxBytes);
 
     public Task CommitAsync(IReadOnlyList<StoredChange> changes, IReadOnlyList<Signal> signals)
     {
@@ -84,11 +93,18 @@ internal sealed class SqliteSession : IStorageTransaction, IDisposable
         connection.Dispose();
     }
 
-    private static Task<List<StoredDocument>> Documents(SqliteCommand command)
+    // SQLite finds each row as it is asked for, so the rows after the bound are never read.
+    private static Task<List<StoredDocument>> Documents(SqliteCommand command, long maxBytes)
     {
         var documents = new List<StoredDocument>();
+        var bytes = 0L;
         using var rows = command.ExecuteReader();
-        while (rows.Read()) documents.Add(new(rows.GetString(0), rows.GetFieldValue<byte[]>(1), rows.GetFieldValue<byte[]>(2)));
+        while (bytes < maxBytes && rows.Read())
+        {
+            var json = rows.GetFieldValue<byte[]>(1);
+            bytes += json.Length;
+            documents.Add(new(rows.GetString(0), json, rows.GetFieldValue<byte[]>(2)));
+        }
         return Task.FromResult(documents);
     }
 

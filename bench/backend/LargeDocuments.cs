@@ -1,0 +1,26 @@
+using Quillnest.Tests.Support;
+
+namespace Quillnest.Bench.Backend;
+
+/// <summary>Documents near the size that a reader may write, in a collection of the reader's own that no index covers.</summary>
+internal static class LargeDocuments
+{
+    /// <summary>About 0.9 MB each once encoded.</summary>
+    public const double Megabytes = 0.9;
+
+    private const int Lines = 300;
+    private const int LineLength = 3000;
+
+    public static string Collection(TestReader owner) => $"{owner.UserPath}/Notebooks";
+
+    public static string PathOf(TestReader owner, int n) => $"{Collection(owner)}/n{n:000}";
+
+    public static Task FillAsync(TestBackend office, TestReader owner, int count) =>
+        office.PutManyAsync(Enumerable.Range(0, count).Select(n => (PathOf(owner, n), Of(n))));
+
+    private static Fields Of(int n) => new()
+    {
+        ["Order"] = (n * 37) % 1000,
+        ["Lines"] = Enumerable.Range(0, Lines).Select(line => new string((char)('a' + ((n + line) % 26)), LineLength)).ToList(),
+    };
+}

@@ -1,0 +1,7 @@
+namespace Quillnest.Backend.Storage;
+
+/// <summary>Lends the same reader every time, such as a transaction's, whose reads must stay in it.</summary>
+internal sealed class OneReader(IStorageReader reader) : IStorageReads
+{
+    public Task<T> ReadAsync<T>(Func<IStorageReader, Task<T>> work) => work(reader);
+}
