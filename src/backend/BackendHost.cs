@@ -9,14 +9,15 @@ public sealed class BackendHost : IAsyncDisposable
 {
     private readonly WebApplication app;
     private readonly Services services;
+    private readonly ILogger log;
     private readonly RateLimits limits;
     private readonly Lazy<Task> stop;
     private readonly CancellationTokenSource stopping = new();
     private Task announcing = Task.CompletedTask;
 
-    private BackendHost(WebApplication app, Services services)
+    private BackendHost(WebApplication app, Services services, ILogger log)
     {
-        (this.app, this.services) = (app, services);
+        (this.app, this.services, this.log) = (app, services, log);
         limits = new RateLimits(services.Options.Embedded ? null : services.Options.Limits);
         stop = new Lazy<Task>(() => Task.Run(StopAsync));
         BackOffice = new BackOffice(services);
@@ -45,11 +46,11 @@ public sealed class BackendHost : IAsyncDisposable
             throw;
         }
 
-        var host = new BackendHost(await building, services);
+        var host = new BackendHost(await building, services, log);
         try
         {
             var importing = services.Importer.ImportAsync(options.ContentDirectory);
-            host.MapRoutes(log);
+            host.MapRoutes();
             await importing;
             await host.app.StartAsync();
         }
@@ -60,7 +61,7 @@ public sealed class BackendHost : IAsyncDisposable
         }
         log.LogInformation("The back end listens on {Addresses}", string.Join(", ", host.app.Urls));
         // A new chapter can have many followers, and readers are not kept waiting for them.
-        host.announcing = Task.Run(() => host.AnnounceAsync(log));
+        host.announcing = Task.Run(host.AnnounceAsync);
         return host;
     });
 
@@ -92,7 +93,7 @@ public sealed class BackendHost : IAsyncDisposable
         return builder.Build();
     }
 
-    private void MapRoutes(ILogger log)
+    private void MapRoutes()
     {
         if (!services.Options.Embedded && services.Options.TrustedProxies.Count > 0)
         {
@@ -110,7 +111,7 @@ public sealed class BackendHost : IAsyncDisposable
         AccountPages.Map(app, services.Mails);
     }
 
-    private async Task AnnounceAsync(ILogger log)
+    private async Task AnnounceAsync()
     {
         try
         {
@@ -126,6 +127,7 @@ public sealed class BackendHost : IAsyncDisposable
     {
         // What is left is delivered from where it stopped, at the next start.
         await stopping.CancelAsync();
+        log.LogInformation("The back end stops");
         await announcing;
         stopping.Dispose();
         await app.StopAsync();

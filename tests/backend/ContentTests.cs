@@ -176,6 +176,8 @@ public abstract class ContentTests(Store store) : BackendTest(store)
         var (holdAt, release) = ("Announcing", announcing);
         Log.Written = line =>
         {
+            // The delivery goes on only once the stop has asked it to end, which the stop does on a thread of its own.
+            if (line.Contains("The back end stops", StringComparison.Ordinal)) announcing.Set();
             if (!line.Contains(holdAt, StringComparison.Ordinal)) return;
             reached.Release();
             release.Wait();
@@ -183,9 +185,7 @@ public abstract class ContentTests(Store store) : BackendTest(store)
 
         await Backend.RestartAsync();
         await reached.WaitAsync(TestContext.Current.CancellationToken);
-        var stopped = Backend.StopAsync();
-        announcing.Set();
-        await stopped;
+        await Backend.StopAsync();
 
         // Held before it starts announcing, the next start shows what the stop left undone.
         (holdAt, release) = ("listens on", starting);
