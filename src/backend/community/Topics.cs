@@ -32,8 +32,7 @@ internal sealed class Topics(Database database, TimeProvider time, int maxSubscr
     public Task SubscribeAsync(string uid, TopicRequest request) => database.WriteAsync(async transaction =>
     {
         var (subscription, deviceId) = await SubscriptionAsync(transaction, uid, request);
-        // Nothing is stored there; its lock makes an account's subscriptions take turns, so that none slips past the count.
-        await transaction.GetAsync($"_subscriptions/{uid}");
+        await TakeTurnAsync(transaction, uid);
         var story = StoryOf(uid, request.Topic);
         var followed = await transaction.GetAsync(story);
         if (maxSubscriptions > 0 && followed is null
@@ -45,7 +44,7 @@ internal sealed class Topics(Database database, TimeProvider time, int maxSubscr
         foreach (var oldest in devices.SkipLast(kept).OfType<string>())
         {
             if ((await transaction.PeekAsync(Device(oldest))).Text("uid") == uid)
-                await transaction.PutAsync($"{Subscribers(request.Topic)}/{oldest}", null);
+                await transaction.PutAsync(SubscriberOf(request.Topic, oldest), null);
         }
         await transaction.PutAsync(story, new() { ["devices"] = devices.TakeLast(kept).ToList() });
         await transaction.PutAsync(subscription, []);
@@ -54,7 +53,7 @@ internal sealed class Topics(Database database, TimeProvider time, int maxSubscr
     public Task UnsubscribeAsync(string uid, TopicRequest request) => database.WriteAsync(async transaction =>
     {
         var (subscription, deviceId) = await SubscriptionAsync(transaction, uid, request);
-        await transaction.GetAsync($"_subscriptions/{uid}");
+        await TakeTurnAsync(transaction, uid);
         var story = StoryOf(uid, request.Topic);
         List<object?> devices = [.. (await transaction.GetAsync(story)).List("devices").Where(id => !Equals(id, deviceId))];
         await transaction.PutAsync(story, devices.Count > 0 ? new() { ["devices"] = devices } : null);
@@ -78,6 +77,11 @@ internal sealed class Topics(Database database, TimeProvider time, int maxSubscr
 
     private static string Subscribers(string topic) => $"_topics/{topic}/devices";
 
+    private static string SubscriberOf(string topic, string deviceId) => $"{Subscribers(topic)}/{deviceId}";
+
+    // Nothing is stored there; its lock makes an account's subscriptions take turns, so that none slips past the count.
+    private static Task TakeTurnAsync(Transaction transaction, string uid) => transaction.GetAsync($"_subscriptions/{uid}");
+
     // Under the account that subscribed, so that the stories it follows can be counted.
     private static string Stories(string uid) => $"_subscriptions/{uid}/stories";
 
@@ -90,7 +94,7 @@ internal sealed class Topics(Database database, TimeProvider time, int maxSubscr
     {
         if (!DocumentPath.IsSegment(request.Topic)) throw Refusal.Malformed("That is not the name of a topic.");
         var deviceId = await BindAsync(transaction, uid, request.DeviceToken);
-        return ($"{Subscribers(request.Topic)}/{deviceId}", deviceId);
+        return (SubscriberOf(request.Topic, deviceId), deviceId);
     }
 
     private static async Task<string> BindAsync(Transaction transaction, string uid, string deviceToken)

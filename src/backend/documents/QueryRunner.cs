@@ -102,12 +102,14 @@ internal sealed class QueryRunner(IStorageReads storage, QueryRequest query)
     private async Task<List<Match>> FindAsync(IStorageReader reader)
     {
         var matches = new Matches(limit, MaxHeldBytes);
-        var index = Indexes.Of(query.Collection).FirstOrDefault(index => index.PrefixesFor(query).Count > 0);
-        if (index is null) await ReadCollectionAsync(reader, matches);
-        else
+        foreach (var index in Indexes.Of(query.Collection))
         {
-            foreach (var prefix in index.PrefixesFor(query)) await ScanAsync(reader, index, prefix, matches);
+            var prefixes = index.PrefixesFor(query);
+            if (prefixes.Count == 0) continue;
+            foreach (var prefix in prefixes) await ScanAsync(reader, index, prefix, matches);
+            return matches.InOrder();
         }
+        await ReadCollectionAsync(reader, matches);
         return matches.InOrder();
     }
 

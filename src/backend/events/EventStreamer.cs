@@ -62,14 +62,14 @@ internal sealed class EventStreamer(HttpContext http, Caller caller, Database da
             if (path == caller.SessionPath)
             {
                 if (await database.GetAsync(path) is not null) continue;
-                await SendAsync(EventStream.SignedOut, "{}"u8.ToArray(), ended);
+                await SendAsync(EventStream.SignedOut, "{}"u8, ended);
                 return false;
             }
             if (!await PutIfChangedAsync(path)) continue;
             await FlushAsync(ended);
             sent = true;
         }
-        if (opening) await SendAsync(EventStream.Ready, "{}"u8.ToArray(), ended);
+        if (opening) await SendAsync(EventStream.Ready, "{}"u8, ended);
         foreach (var notice in notices) await SendAsync(notice.Name, Encoding.UTF8.GetBytes(notice.Json), ended);
         if (!(sent || opening || notices.Length > 0)) await SendAsync(null, [], ended);
         return true;
@@ -98,7 +98,7 @@ internal sealed class EventStreamer(HttpContext http, Caller caller, Database da
     }
 
     // Not async, so that nothing holds the event's bytes while the flush waits.
-    private Task SendAsync(string? name, byte[] json, CancellationToken ended)
+    private Task SendAsync(string? name, ReadOnlySpan<byte> json, CancellationToken ended)
     {
         Put(name, json);
         return FlushAsync(ended);

@@ -28,10 +28,11 @@ public static class UsernameCharacters
         var previousIsSpace = true;
         foreach (var rune in username.EnumerateRunes())
         {
-            if (Rune.GetUnicodeCategory(rune) is UnicodeCategory.Control or UnicodeCategory.Format
+            var category = Rune.GetUnicodeCategory(rune);
+            if (category is UnicodeCategory.Control or UnicodeCategory.Format
                 or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator)
                 return false;
-            var isSpace = Rune.GetUnicodeCategory(rune) is UnicodeCategory.SpaceSeparator;
+            var isSpace = category is UnicodeCategory.SpaceSeparator;
             // A space leads, follows another, or is one that looks like a plain space but is not.
             if (isSpace && (previousIsSpace || rune.Value != ' ')) return false;
             previousIsSpace = isSpace;
