@@ -178,7 +178,7 @@ public sealed class EpisodeTests : AppTest
         Run(async app =>
         {
             await app.PlayScenario(Line("B01", "Bir", "B02"), Line("B02", "İki", "99999"));
-            var kept = FileCacheManager.GetCachePath((string)(await app.Backend.FieldAsync($"{Chapter}", "scenarioUrl"))!);
+            var kept = FileCacheManager.GetCachePath((string)(await app.Backend.FieldAsync(Chapter, "scenarioUrl"))!);
             await app.Quit();
             var whole = await File.ReadAllBytesAsync(kept);
             switch (damage)
