@@ -132,11 +132,7 @@ public abstract class ContentTests(Store store) : BackendTest(store)
     [Fact]
     public async Task A_start_answers_before_its_new_chapters_are_announced()
     {
-        var follower = await Backend.NewReaderAsync();
-        await Follow(follower, "device", "ay");
-        var address = Backend.BaseAddress;
-        await Backend.StopAsync();
-        Write("documents/Stories/ay/Chapters/2.json", "{'isPublished':true}");
+        var (follower, address) = await FollowerOfAChapterPublishedWhileStoppedAsync();
         using var announcing = new SemaphoreSlim(0);
         using var release = new ManualResetEventSlim();
         Log.Written = line =>
@@ -166,11 +162,8 @@ public abstract class ContentTests(Store store) : BackendTest(store)
     [Fact]
     public async Task Stopping_leaves_the_announcement_that_it_interrupts_to_the_next_start()
     {
-        var follower = await Backend.NewReaderAsync();
-        await Follow(follower, "device", "ay");
-        var (notifications, address) = ($"{follower.UserPath}/Notifications/NotificationData", Backend.BaseAddress);
-        await Backend.StopAsync();
-        Write("documents/Stories/ay/Chapters/2.json", "{'isPublished':true}");
+        var (follower, address) = await FollowerOfAChapterPublishedWhileStoppedAsync();
+        var notifications = $"{follower.UserPath}/Notifications/NotificationData";
         using var reached = new SemaphoreSlim(0);
         using ManualResetEventSlim announcing = new(), starting = new();
         var (holdAt, release) = ("Announcing", announcing);
@@ -252,6 +245,17 @@ public abstract class ContentTests(Store store) : BackendTest(store)
 
     private static Task<Empty> Follow(TestReader reader, string device, string story) =>
         reader.PostAsync<Empty>(Routes.SubscribeToTopic, new TopicRequest(device, story));
+
+    /// <summary>A follower of a story whose new chapter the content holds while the back end is stopped, and its address.</summary>
+    private async Task<(TestReader Follower, Uri Address)> FollowerOfAChapterPublishedWhileStoppedAsync()
+    {
+        var follower = await Backend.NewReaderAsync();
+        await Follow(follower, "device", "ay");
+        var address = Backend.BaseAddress;
+        await Backend.StopAsync();
+        Write("documents/Stories/ay/Chapters/2.json", "{'isPublished':true}");
+        return (follower, address);
+    }
 
     private static Task<Empty> Unfollow(TestReader reader, string device, string story) =>
         reader.PostAsync<Empty>(Routes.UnsubscribeFromTopic, new TopicRequest(device, story));
