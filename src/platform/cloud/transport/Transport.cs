@@ -102,10 +102,11 @@ internal sealed class Transport(Task<Uri> address, HttpMessageHandler? handler, 
         lock (gate)
         {
             var earlierWrite = lastWrite;
+            // A queue may be as long as it likes while it moves, but a silent back end fails all of it in one time-out. Whether
+            // the request waits is seen as it is issued, since the work below may start only after the earlier write has failed.
+            var waitsInQueue = !earlierWrite.IsCompleted && address.IsCompleted;
             reply = Task.Run(async () =>
             {
-                // A queue may be as long as it likes while it moves, but a silent back end fails all of it in one time-out.
-                var waitsInQueue = !earlierWrite.IsCompleted && address.IsCompleted;
                 await earlierWrite.ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
                 var silentSince = Math.Max(issuedAt, Volatile.Read(ref lastWriteAnsweredAt));
                 var silence = waitsInQueue ? time.GetElapsedTime(silentSince) : TimeSpan.Zero;
