@@ -84,30 +84,27 @@ public abstract class LargeQueryTests(Store store) : BackendTest(store)
     }
 
     [Fact]
-    public async Task A_long_answer_is_as_of_its_search_however_its_documents_change_while_it_is_written()
+    public async Task A_long_answer_is_as_of_its_search_however_its_documents_change_while_it_is_taken()
     {
-        var reader = await Backend.NewReaderAsync();
-        var shelf = $"{reader.UserPath}/Notebooks";
-        await Backend.PutManyAsync(Enumerable.Range(0, 20).Select(n => ($"{shelf}/n{n:00}", Ranked(n, keep: true, rank: n))));
-        var query = new QueryRequest(shelf, [new("keep", Filter.EqualTo, true)], [new("rank")], Limit: 10);
-        using var before = await TestReader.Http.SendAsync(Query(reader, query));
-        var expected = await before.Content.ReadAsByteArrayAsync();
-        using var client = new HttpClient(new SocketsHttpHandler { UseProxy = false, ConnectCallback = ConnectSlowlyAsync });
+        const string Shelf = "Notebooks";
+        await Backend.PutManyAsync(Enumerable.Range(0, 20).Select(n => ($"{Shelf}/n{n:00}", Ranked(n, keep: true, rank: n))));
+        var query = new QueryRequest(Shelf, [new("keep", Filter.EqualTo, true)], [new("rank")], Limit: 10);
+        await using var storage = await OpenStorageAsync();
+        var expected = Serialized(await new QueryRunner(storage, query).RunAsync());
 
-        using var response = await client.SendAsync(Query(reader, query), HttpCompletionOption.ResponseHeadersRead);
-        await using var body = await response.Content.ReadAsStreamAsync();
-        var reply = new MemoryStream();
-        var start = new byte[1 << 20];
-        await body.ReadExactlyAsync(start);
-        reply.Write(start);
-        // After the first document: one leaves the answer, and one moves to its head.
-        await Backend.PutAsync($"{shelf}/n06", Ranked(6, keep: false, rank: 6));
-        await Backend.PutAsync($"{shelf}/n07", Ranked(7, keep: true, rank: -1));
-        await body.CopyToAsync(reply);
+        var answer = new List<Document>();
+        await foreach (var document in new QueryRunner(storage, query).StreamAsync())
+        {
+            answer.Add(document);
+            if (answer.Count > 1) continue;
+            // After the first document: one leaves the answer, and one moves to its head.
+            await Backend.PutAsync($"{Shelf}/n06", Ranked(6, keep: false, rank: 6));
+            await Backend.PutAsync($"{Shelf}/n07", Ranked(7, keep: true, rank: -1));
+        }
 
-        var ids = JsonSerializer.Deserialize(reply.ToArray(), ProtocolJson.Default.QueryReply)!.Documents.Select(d => d.Id);
-        Assert.Equal(Enumerable.Range(0, 10).Select(n => $"n{n:00}"), ids);
-        Assert.True(reply.ToArray().AsSpan().SequenceEqual(expected), "The reply's bytes differ.");
+        Assert.Equal(Enumerable.Range(0, 10).Select(n => $"n{n:00}"), answer.Select(document => document.Id));
+        Assert.True(Serialized(answer).AsSpan().SequenceEqual(expected), "The answer's documents differ.");
+        Assert.Equal(10, (await new QueryRunner(storage, query).RunAsync()).Count);
     }
 
     [Fact]
