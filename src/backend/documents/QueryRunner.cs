@@ -6,8 +6,8 @@ namespace Quillnest.Backend.Documents;
 /// <summary>
 /// Answers a query from the narrowest index that fits it, or else from the whole collection. While it looks, it reads only
 /// the fields that the query filters and orders by, and keeps the places of the best matches; the documents themselves are
-/// read again, a few at a time, as the answer reaches them. So a query holds about as much as its answer, and a long answer
-/// is never held whole.
+/// read again from the same snapshot, a few at a time, as the answer reaches them. So a query holds about as much as its
+/// answer, a long answer is never held whole, and it is the answer of one moment.
 /// </summary>
 internal sealed class QueryRunner(IStorageReads storage, QueryRequest query)
 {
