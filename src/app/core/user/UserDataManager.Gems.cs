@@ -100,6 +100,7 @@ public sealed partial class UserDataManager
     private void FollowStoredBalance(string uid)
     {
         balanceFollow?.Dispose();
+        lastStored = null;
         balanceFollow = Db.Listen(Paths.User(uid), document =>
         {
             if (currentUser?.Uid != uid || StoredBalance(document) is not { } stored) return;
