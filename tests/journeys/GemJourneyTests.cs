@@ -1,5 +1,7 @@
 using Quillnest.Core;
+using Quillnest.Platform.Cloud;
 using Quillnest.Platform.Engine;
+using Quillnest.Protocol;
 using Quillnest.Shell;
 using Quillnest.StorySystem;
 using Quillnest.Tests.Support;
@@ -85,6 +87,70 @@ public sealed class GemJourneyTests : AppTest
         Assert.Equal((1, 6, 60), (counter.AdsWatched, counter.TotalAdsWatched, await app.StoredGems()));
         await app.UntilSeen("60");
     });
+
+    [Fact]
+    public Task A_second_device_shows_every_stored_balance_and_is_refused_for_it_at_the_first_try() => Run(async app =>
+    {
+        var (_, first) = await TwoDevicesWithAPaidChapter(app);
+        using var device = first;
+
+        // The first device earns and spends; the running second one shows each balance as it is stored.
+        foreach (var (change, stored) in new[] { (10, 10), (20, 30), (-25, 5) })
+        {
+            await ChangeGems(app, first, change);
+            await app.Hear(() => UserDataManager.Instance.ZentraGems.Count == stored);
+        }
+
+        await app.UntilSeen("5");
+        await TapBuy(app);
+        await app.UntilSeen("Elmas Yetersiz");
+        Assert.Equal((5, 0), (await app.StoredGems(), app.Network.Count("purchaseTextStoryEpisode")));
+    });
+
+    [Fact]
+    public Task A_purchase_refused_for_gems_spent_on_another_device_a_moment_ago_says_so() => Run(async app =>
+    {
+        var (reader, first) = await TwoDevicesWithAPaidChapter(app, gems: 30);
+        using var device = first;
+        var balanceStream = EventStream.Address([$"Users/{reader.Uid}"]) + " ";
+
+        using (app.Network.HoldWhen(request => request.StartsWith(balanceStream, StringComparison.Ordinal)))
+        {
+            await app.Restart();
+            await ChangeGems(app, first, -25);
+            await TapBuy(app);
+            await app.UntilSeen("Elmas Yetersiz");
+        }
+
+        // The stale balance let the purchase be asked for; the refusal's look at the stored one corrected it.
+        Assert.Equal((5, 1), (UserDataManager.Instance.ZentraGems.Count, app.Network.Count("purchaseTextStoryEpisode")));
+    });
+
+    private static async Task<(TestReader Reader, CloudClient First)> TwoDevicesWithAPaidChapter(TestApp app, int gems = 0)
+    {
+        await app.Backend.AddStory("ay", "Ay Işığı");
+        await app.Backend.AddChapter("ay", 1, free: true, Chapters.Text(1, 3));
+        await app.Backend.AddChapter("ay", 2, free: false, Chapters.Text(2, 3));
+        var reader = await app.Backend.NewWriterAsync("ayse");
+        await reader.AddGemsAsync(gems);
+        await app.Backend.MergeAsync(
+            $"{reader.UserPath}/TextStoryData/ay", new() { ["LastUnlockedChapter"] = 2, ["LastPurchasedChapter"] = 1 });
+        await app.StartAs(reader);
+
+        var first = new CloudClient(Task.FromResult(app.Backend.BaseAddress), app.NewDataDirectory(), time: app.Time);
+        await first.Auth.SignIn(new Credential(ProviderIds.Password, $"{reader.Username}@example.com", TestReader.Password));
+        return (reader, first);
+    }
+
+    private static Task ChangeGems(TestApp app, CloudClient device, int change) =>
+        device.Db.Merge(app.UserPath, new() { ["UserCurrencies"] = new Fields { ["ZentraGems"] = new Increment(change) } });
+
+    private static async Task TapBuy(TestApp app)
+    {
+        await app.Tap("Ay Işığı");
+        await app.Advance(1.2);
+        await app.Tap("2. Bölümü Satın Al");
+    }
 
     private static async Task PlayToThePaidChoice(TestApp app)
     {

@@ -14,6 +14,7 @@ public static class FileCacheManager
 
     private static readonly PerRun<Dictionary<string, Kept>> Cache = new(() => []);
     private static readonly PerRun<SemaphoreSlim> Semaphore = new(() => new SemaphoreSlim(Slots));
+    private static readonly PerRun<string> Folder = new(OpenFolder);
 
     /// <summary>The callbacks are for a download only; a file that is cached already calls neither.</summary>
     /// <returns>Null for an empty address or a failed download.</returns>
@@ -59,13 +60,18 @@ public static class FileCacheManager
     }
 
     /// <summary>A file is written beside this path under a longer name and renamed to it, so no half file ever has it.</summary>
-    public static string GetCachePath(string url)
-    {
-        var folder = Directory.CreateDirectory(Path.Combine(Services.Settings.CacheDirectory, "FileCache"));
-        return Path.Combine(folder.FullName, Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(url))));
-    }
+    public static string GetCachePath(string url) =>
+        Path.Combine(Folder.Value, Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(url))));
 
     public static Task<byte[]> LoadDataFromCache(string path) => File.ReadAllBytesAsync(path);
+
+    // A run comes here before it writes its first file, and the data folder is this run's alone, so no write is under way.
+    private static string OpenFolder()
+    {
+        var folder = Directory.CreateDirectory(Path.Combine(Services.Settings.CacheDirectory, "FileCache")).FullName;
+        if (AtomicFile.SweepDrafts(folder) is var swept and > 0) Log.Info($"Swept {swept.ToText()} drafts of killed cache writes.");
+        return folder;
+    }
 
     private static Task<Kept?> Find(string? url, Action? onSuccess = null, Action? onFailure = null) =>
         string.IsNullOrEmpty(url) ? Task.FromResult<Kept?>(null) : Services.Cloud.Track(LookUp(url, onSuccess, onFailure));

@@ -1,3 +1,5 @@
+using Quillnest.Platform.Engine;
+
 namespace Quillnest.Platform.Device;
 
 /// <summary>Writes a file beside its place and renames it, so that a kill leaves the old file or the whole new one.</summary>
@@ -24,4 +26,33 @@ public static class AtomicFile
             if (File.Exists(draft)) File.Delete(draft);
         }
     }
+
+    /// <summary>
+    /// Deletes the drafts that killed writes left in the folder. Only for a moment when nothing writes there, since a write
+    /// in progress has a draft too.
+    /// </summary>
+    /// <returns>How many it deleted.</returns>
+    public static int SweepDrafts(string folder)
+    {
+        var swept = 0;
+        foreach (var file in Directory.EnumerateFiles(folder))
+        {
+            if (!IsDraft(Path.GetFileName(file))) continue;
+            try
+            {
+                File.Delete(file);
+                swept++;
+            }
+            catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"Could not delete a draft that a killed write left: {error.Message}");
+            }
+        }
+
+        return swept;
+    }
+
+    // A draft is named after its file, with a random file name after a dot: "name.abcdefgh.ijk".
+    private static bool IsDraft(string name) =>
+        name.Split('.') is [.. var file, var random, var extension] && file.Length > 0 && random.Length == 8 && extension.Length == 3;
 }

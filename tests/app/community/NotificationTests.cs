@@ -110,6 +110,47 @@ public sealed class NotificationTests : AppTest
         Assert.Single(app.Log.Lines, line => line.Contains("Story ay is not followed", StringComparison.Ordinal));
     });
 
+    [Fact]
+    public async Task A_chapter_published_while_the_back_end_was_away_is_shown_once_its_stream_is_back()
+    {
+        var content = Directory.CreateTempSubdirectory("quillnest-content-");
+        void Write(string name, string json)
+        {
+            var file = new FileInfo(Path.Combine(content.FullName, "documents", name));
+            file.Directory?.Create();
+            File.WriteAllText(file.FullName, json);
+        }
+
+        Write("Stories/ay.json", """{"title":"Ay","isPublished":true}""");
+        Write("Stories/ay/Chapters/1.json", """{"isPublished":true}""");
+        try
+        {
+            await Run(async app =>
+            {
+                await app.Start();
+                AudienceManager.Instance.SubscribeToStory("ay");
+                await app.Settle();
+
+                await app.Backend.StopAsync();
+                Write("Stories/ay/Chapters/2.json", """{"isPublished":true}""");
+                await app.Backend.RestartAsync();
+                await app.Backend.ImportContentAsync();
+                Assert.Single((List<object?>)(await app.Backend.FieldAsync(ListPath(app), "Notifications"))!);
+
+                // The push went out while the app's stream was still away, so only catching up can show it.
+                await app.UntilSeen("Yeni bölüm: Ay");
+                await app.UntilGone("Yeni bölüm: Ay");
+                Assert.True(app.Sees("1"));
+                await app.Tap("Bildirimler");
+                await app.UntilSeen("Yeni bölüm: Ay");
+            }, content.FullName);
+        }
+        finally
+        {
+            content.Delete(recursive: true);
+        }
+    }
+
     private static string ListPath(TestApp app) => $"{app.UserPath}/Notifications/NotificationData";
 
     private static Fields Entry(string id, object type, string keyword, string postId = "") =>

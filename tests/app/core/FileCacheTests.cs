@@ -27,6 +27,52 @@ public sealed class FileCacheTests : AppTest
     });
 
     [Fact]
+    public Task A_damaged_copy_is_fetched_once_whoever_finds_it_and_a_download_is_not_fetched_again() => Run(async app =>
+    {
+        var (good, bad) = (app.Backend.AddFile("ay/kapak.txt", "good"), app.Backend.AddFile("ay/bozuk.txt", "bad"));
+        static byte[]? Read(byte[] bytes) => bytes.AsSpan().SequenceEqual("good"u8) ? bytes : null;
+        await app.Start();
+        await FileCacheManager.GetFileData(good);
+        await app.Restart();
+        File.WriteAllText(FileCacheManager.GetCachePath(good), "cut");
+        await FileCacheManager.GetFileData(good);
+        var downloads = app.Network.Count("kapak.txt");
+
+        // Both readers find the damaged copy; the later one must not take the first one's new download for it.
+        using var late = new ManualResetEventSlim();
+        var second = FileCacheManager.GetDecoded(good, bytes =>
+        {
+            late.Wait(TestContext.Current.CancellationToken);
+            return Read(bytes);
+        });
+        Assert.Equal("good"u8.ToArray(), await FileCacheManager.GetDecoded(good, Read));
+        late.Set();
+        Assert.Equal("good"u8.ToArray(), await second);
+        Assert.Equal(downloads + 1, app.Network.Count("kapak.txt"));
+        Assert.Equal("good", await File.ReadAllTextAsync(FileCacheManager.GetCachePath(good)));
+
+        Assert.Null(await FileCacheManager.GetDecoded(bad, Read));
+        Assert.Equal(1, app.Network.Count("bozuk.txt"));
+    });
+
+    [Fact]
+    public Task Drafts_of_killed_writes_are_swept_by_the_next_run_and_kept_files_stay() => Run(async app =>
+    {
+        var url = app.Backend.AddFile("ay/1.txt", "ay");
+        await app.Start();
+        await FileCacheManager.GetFileData(url);
+        var kept = FileCacheManager.GetCachePath(url);
+        var drafts = new[] { $"{kept}.{Path.GetRandomFileName()}", $"{kept}x.{Path.GetRandomFileName()}" };
+        await app.Kill();
+        foreach (var draft in drafts) await File.WriteAllTextAsync(draft, "a");
+
+        await app.Start();
+        Assert.Equal("ay"u8.ToArray(), await FileCacheManager.GetFileData(url));
+        Assert.All(drafts, draft => Assert.False(File.Exists(draft)));
+        Assert.True(File.Exists(kept));
+    });
+
+    [Fact]
     public Task Progress_reaches_one_when_another_lookup_came_first_and_not_when_a_file_fails() => Run(async app =>
     {
         var urls = Enumerable.Range(0, 24).Select(n => app.Backend.AddFile($"ay/{n}.txt", $"{n}")).ToList();

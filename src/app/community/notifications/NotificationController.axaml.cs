@@ -26,12 +26,13 @@ public sealed partial class NotificationController : Component
     public void PrepareNotification(NotificationData notification, NotificationListController owner)
     {
         (Entry, list) = (notification, owner);
-        (textLabel.Text, icon.Kind) = Entry.NotificationType switch
+        textLabel.Text = Entry.Text;
+        icon.Kind = Entry.NotificationType switch
         {
-            0 => (Entry.Keyword + " yorumunuzu beğendi.", MaterialIconKind.Heart),
-            1 => (Entry.Keyword + " size cevap verdi.", MaterialIconKind.Reply),
-            2 => ("Yeni bölüm: " + Entry.Keyword, MaterialIconKind.BookOpenPageVariant),
-            _ => ("Yeni bir bildirimin var.", (MaterialIconKind?)null),
+            0 => MaterialIconKind.Heart,
+            1 => MaterialIconKind.Reply,
+            2 => MaterialIconKind.BookOpenPageVariant,
+            _ => null,
         };
         iconBadge.IsVisible = icon.Kind is not null;
         iconBadge.Classes.Set("read", Entry.IsRead);

@@ -15,6 +15,15 @@ public sealed class NotificationData(IReadOnlyDictionary<string, object?> fields
     public bool IsRead { get; set; } = fields.Flag("IsRead");
     public string? PostId { get; } = fields.Text("PostId");
 
+    /// <summary>What the list and the banner say of it.</summary>
+    public string Text => NotificationType switch
+    {
+        0 => Keyword + " yorumunuzu beğendi.",
+        1 => Keyword + " size cevap verdi.",
+        2 => "Yeni bölüm: " + Keyword,
+        _ => "Yeni bir bildirimin var.",
+    };
+
     public Fields ToDictionary() => new()
     {
         ["Keyword"] = Keyword,

@@ -32,17 +32,13 @@ public sealed class NotificationManager : Manager<NotificationManager>
     {
         var push = Push;
         Listen(() => push.MessageReceived += OnMessageReceived, () => push.MessageReceived -= OnMessageReceived);
+        Listen(() => push.Resumed += OnReconnected, () => push.Resumed -= OnReconnected);
         Listen(() => UserDataManager.OnLogin += OnLogin, () => UserDataManager.OnLogin -= OnLogin);
         return FollowAccount();
     }
 
     /// <summary>Appends the stored entries that are not listed yet. A failed read changes nothing.</summary>
-    public async Task GetNotifications()
-    {
-        var path = ListPath;
-        if (await CloudServicesManager.Db.Get(path).OrNull() is not { } stored || path != ListPath) return;
-        StoreNotifications(stored.Fields.List(ListField, FieldValue.ToMap));
-    }
+    public Task GetNotifications() => ReadNew();
 
     public async Task<bool> RemoveNotification(string? notificationId)
     {
@@ -87,16 +83,34 @@ public sealed class NotificationManager : Manager<NotificationManager>
     {
         var recipient = userId;
         if (!string.IsNullOrEmpty(message.Body)) ShowBanner(message.Body);
-        await WhileAlive(GetNotifications());
+        await WhileAlive(ReadNew());
         if (recipient == userId) MessageListed?.Invoke();
     });
 
-    private void StoreNotifications(IEnumerable<IReadOnlyDictionary<string, object?>> stored)
+    // The messages sent while the connection was lost never arrive, so the list tells what they would have said.
+    private void OnReconnected() => StartRoutine(async _ =>
     {
-        foreach (var entry in stored.Select(fields => new NotificationData(fields)))
+        var recipient = userId;
+        var added = await WhileAlive(ReadNew());
+        if (recipient != userId || added is not [.., var newest]) return;
+        ShowBanner(newest.Text);
+        MessageListed?.Invoke();
+    });
+
+    /// <returns>The entries that it appended; none when the read failed.</returns>
+    private async Task<List<NotificationData>> ReadNew()
+    {
+        var path = ListPath;
+        if (await CloudServicesManager.Db.Get(path).OrNull() is not { } stored || path != ListPath) return [];
+        var added = new List<NotificationData>();
+        foreach (var entry in stored.Fields.List(ListField, FieldValue.ToMap).Select(fields => new NotificationData(fields)))
         {
-            if (!NotificationExists(entry) && !removedIds.Contains(entry.NotificationId)) notifications.Add(entry);
+            if (NotificationExists(entry) || removedIds.Contains(entry.NotificationId)) continue;
+            notifications.Add(entry);
+            added.Add(entry);
         }
+
+        return added;
     }
 
     private bool NotificationExists(NotificationData entry) =>

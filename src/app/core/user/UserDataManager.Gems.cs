@@ -10,6 +10,9 @@ public sealed partial class UserDataManager
 
     private Routine? balanceRecheck;
     private TaskCompletionSource balanceWaitsAbandoned = new();
+    private IDisposable? balanceFollow;
+    private (string Uid, int Count)? lastStored;
+    private TaskCompletionSource storedBalanceSeen = new();
 
     /// <summary>The local copy of the balance. It is replaced with the user; see <see cref="OnLogin"/>.</summary>
     public Currency ZentraGems => CurrentUser.UserCurrencies.First(c => c.CurrencyType == Currency.ZentraCurrencyType.ZentraGems);
@@ -25,7 +28,11 @@ public sealed partial class UserDataManager
     /// <summary>Mirrors a purchase that the back end has already charged.</summary>
     public void SpendCurrency(int price) => ZentraGems.SpendCurrency(price);
 
-    public void CheckCurrency(int amount) => ZentraGems.Count = amount;
+    /// <summary>Counters pulse once for a change, however many ways it is learnt.</summary>
+    public void CheckCurrency(int amount)
+    {
+        if (ZentraGems.Count != amount) ZentraGems.Count = amount;
+    }
 
     /// <summary>
     /// Gives the stored balance as soon as it differs from <paramref name="currentGems"/>, or that count after ten seconds.
@@ -34,34 +41,37 @@ public sealed partial class UserDataManager
     /// </summary>
     public async Task<int> WaitForGemCountChange(int currentGems)
     {
-        Log.Info("Listening!");
-        var changed = new TaskCompletionSource<int>();
-        var abandoned = balanceWaitsAbandoned.Task;
+        var (uid, abandoned) = (CurrentUser.Uid, balanceWaitsAbandoned.Task);
         using var stop = CancellationTokenSource.CreateLinkedTokenSource(Lifetime);
-        using (Db.Listen(UserPath, OnSnapshot))
+        var expired = WaitRealtime(BalanceWaitSeconds, stop.Token);
+        int? changed = null;
+        while (true)
         {
-            await Task.WhenAny(changed.Task, abandoned, WaitRealtime(BalanceWaitSeconds, stop.Token));
+            if (lastStored is { } stored && stored.Uid == uid && stored.Count != currentGems)
+            {
+                changed = stored.Count;
+                break;
+            }
+
+            var seen = storedBalanceSeen.Task;
+            if (await Task.WhenAny(seen, abandoned, expired) != seen) break;
         }
 
         stop.Cancel();
         Lifetime.ThrowIfCancellationRequested();
         if (abandoned.IsCompleted) return ZentraGems.Count;
 
-        Log.Info(changed.Task.IsCompleted ? "Task completed" : "Task expired");
+        Log.Info(changed is null ? "Task expired" : $"Stored gems: {changed.Value.ToText()}, local gems: {currentGems.ToText()}");
         AuthenticationManager.Instance.authChangedGemsNotChecked = false;
-        return changed.Task.IsCompleted ? await changed.Task : currentGems;
-
-        void OnSnapshot(Snapshot document)
-        {
-            if (StoredBalance(document) is not { } stored) return;
-            Log.Info($"Snapshot Gems: {stored}");
-            Log.Info($"Local Gems: {currentGems}");
-            if (stored != currentGems) changed.TrySetResult(stored);
-        }
+        return changed ?? currentGems;
     }
 
     public async Task<bool> CheckUserCurrencyForPurchase(Currency.ZentraCurrencyType currencyType, int price) =>
         await Db.Get(UserPath).OrNull() is { } user && StoredBalance(user, currencyType) >= price;
+
+    /// <returns>Whether the stored balance covers the price; null when it cannot be read.</returns>
+    public async Task<bool?> StoredBalanceCovers(int price) =>
+        await Db.Get(UserPath).OrNull() is { } user ? (StoredBalance(user) ?? 0) >= price : null;
 
     public Task<bool> CheckCurrencyCountForPurchase(DialogueOption optionData) =>
         CheckUserCurrencyForPurchase(optionData.CostType, optionData.CostAmount);
@@ -82,6 +92,27 @@ public sealed partial class UserDataManager
             AbandonBalanceWaits();
         });
     }
+
+    /// <summary>
+    /// Follows the stored balance of the user who has just become current, for as long as they are, across lost connections.
+    /// Opened anew with each user, since a new session of the same account ends the streams of the old one.
+    /// </summary>
+    private void FollowStoredBalance(string uid)
+    {
+        balanceFollow?.Dispose();
+        lastStored = null;
+        balanceFollow = Db.Listen(Paths.User(uid), document =>
+        {
+            if (currentUser?.Uid != uid || StoredBalance(document) is not { } stored) return;
+            lastStored = (uid, stored);
+            var seen = storedBalanceSeen;
+            storedBalanceSeen = new();
+            seen.SetResult();
+            CheckCurrency(stored);
+        });
+    }
+
+    protected override void OnDestroyed() => balanceFollow?.Dispose();
 
     /// <summary>
     /// For whoever is about to change the local balance, which a running wait would change a second time or put back.

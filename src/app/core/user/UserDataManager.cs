@@ -26,6 +26,7 @@ public sealed partial class UserDataManager : Manager<UserDataManager>
         {
             currentUser = value;
             AbandonBalanceWaits();
+            FollowStoredBalance(value.Uid);
             OnLogin?.Invoke();
             RefreshTopBar();
         }

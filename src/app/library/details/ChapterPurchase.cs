@@ -7,22 +7,27 @@ public static class ChapterPurchase
     /// <returns>Whether it was bought. If not, the reader has been told why.</returns>
     public static async Task<bool> Buy(string? storyTitle, int chapterId, int price, Func<Task<bool>> charge)
     {
-        if (UserDataManager.Instance.ZentraGems.Count < price)
-        {
-            Prompts.NotEnoughGems(
-                NavigationController.Instance.LoadStoreScene,
-                "Mağazadan elmas satın alarak veya reklam izleyerek devam edebilirsin.", "Elmas Yetersiz", cancelText: "İptal");
-            return false;
-        }
+        var users = UserDataManager.Instance;
+        if (users.ZentraGems.Count < price) return NotEnoughGems();
 
         if (!await charge())
         {
+            // Another device may have spent the gems a moment ago, before this one heard of it.
+            if (await users.StoredBalanceCovers(price) is false) return NotEnoughGems();
             Prompts.Failure("Bir hata oluştu. Lütfen tekrar dene.", "Bir hata oluştu");
             return false;
         }
 
-        UserDataManager.Instance.SpendCurrency(Math.Max(0, price));
+        users.SpendCurrency(Math.Max(0, price));
         AnalyticsManager.SendAFPurchaseEvent(price, "Gem", $"{storyTitle} - {chapterId.ToText()}", "Chapter", 1);
         return true;
+    }
+
+    private static bool NotEnoughGems()
+    {
+        Prompts.NotEnoughGems(
+            NavigationController.Instance.LoadStoreScene,
+            "Mağazadan elmas satın alarak veya reklam izleyerek devam edebilirsin.", "Elmas Yetersiz", cancelText: "İptal");
+        return false;
     }
 }

@@ -12,6 +12,12 @@ public sealed class PushClient
 
     public event Action<PushMessage>? MessageReceived;
 
+    /// <summary>
+    /// Raised when the connection that brings the messages is back after it was lost. What was sent meanwhile never arrives,
+    /// so whoever shows it reads it again, as at a start.
+    /// </summary>
+    public event Action? Resumed;
+
     /// <summary>Made once for the data folder; it never changes.</summary>
     public string DeviceToken => device.PushToken;
 
@@ -24,6 +30,8 @@ public sealed class PushClient
     public Task Unsubscribe(string topic) => Send(Routes.UnsubscribeFromTopic, topic);
 
     internal void Deliver(PushMessage message) => MessageReceived?.Invoke(message);
+
+    internal void Resume() => Resumed?.Invoke();
 
     private Task<Empty> Send(string route, string topic) =>
         transport.PostInOrder<Empty>(route, new TopicRequest(DeviceToken, topic), transport.Token);
