@@ -46,6 +46,7 @@ public abstract class MigrationTests(Store store) : BackendTest(store)
             ("Users/ayse", new() { ["Username"] = "Ay\u015Fe\u00A0Nur" }),
             ("Users/deniz", new() { ["Username"] = "Deniz  Su" }),
             ("Users/mert", new() { ["Username"] = "mert\u200B" }),
+            ("Users/can", new() { ["Username"] = "can\u2800" }),
             ("Users/ece", new() { ["Username"] = "ece" }),
             await Renamed(first, Gonul.Normalize(NormalizationForm.FormD)),
             await Renamed(second, Gonul),
@@ -54,7 +55,7 @@ public abstract class MigrationTests(Store store) : BackendTest(store)
         (string Name, int Status)[] claims =
         [
             ("G\u00FCl\u015Fen", 409), ("Ali", 409), ("Ay\u015Fe Nur", 409), ("Deniz Su", 409), (Gonul, 409), ("mert", 409),
-            ("ece\uFE00", 400), ("ece\U000E0100", 400), ("ece\u180B", 400),
+            ("can", 409), ("ece\uFE00", 400), ("ece\U000E0100", 400), ("ece\u180B", 400),
         ];
         foreach (var (name, status) in claims)
         {

@@ -16,6 +16,7 @@ public static class UsernameCharacters
     public const int MarksOnOneLetter = 2;
 
     private const int EmojiPresentation = 0xFE0F;
+    private const int BrailleBlank = 0x2800;
 
     // Letters and symbols by their category, but each is drawn as an empty cell.
     private static readonly SearchValues<char> Blanks = SearchValues.Create(
@@ -48,7 +49,8 @@ public static class UsernameCharacters
         foreach (var rune in username.EnumerateRunes())
         {
             if (IsIgnorable(rune)) continue;
-            if (Rune.IsWhiteSpace(rune))
+            // The braille blank draws an empty cell, as a space does.
+            if (Rune.IsWhiteSpace(rune) || rune.Value == BrailleBlank)
             {
                 spaceBefore = key.Length > 0;
                 continue;
