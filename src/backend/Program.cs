@@ -19,7 +19,7 @@ internal static class Program
 
         // A reader chooses their username, and may choose another account's id, so the operator says which one they give.
         var id = new Option<string>("--id") { Description = "The account's id." };
-        var username = new Option<string>("--user") { Description = "The account's username, exactly as it is written." };
+        var username = new Option<string>("--user") { Description = "The account's username, in any spelling that draws as it." };
         var days = new Option<ushort>("--days") { Description = "For how long; 0 ends a suspension.", Required = true };
         var suspend = new Command("suspend", "Keep an account from posting.") { id, username, days };
         suspend.Validators.Add(given =>

@@ -5,6 +5,7 @@ using Quillnest.Backend.Documents;
 using Quillnest.Backend.Events;
 using Quillnest.Backend.Functions;
 using Quillnest.Backend.Mail;
+using Quillnest.Backend.Migrations;
 using Quillnest.Backend.Storage;
 
 namespace Quillnest.Backend;
@@ -51,7 +52,18 @@ internal sealed class Services : IAsyncDisposable
         var storage = string.IsNullOrEmpty(options.Postgres)
             ? new SqliteStorage(Path.Combine(options.DataDirectory, "backend.db"), hub, options.SqliteReaders)
             : await PostgresStorage.OpenAsync(options.Postgres, hub, log);
-        return new Services(options, storage, hub, listeningAddress, log);
+        var services = new Services(options, storage, hub, listeningAddress, log);
+        try
+        {
+            // Before anything is served, so that nobody is answered from data in an older layout.
+            await new StoredDataMigrations(services.Database, log).RunAsync();
+            return services;
+        }
+        catch
+        {
+            await services.DisposeAsync();
+            throw;
+        }
     }
 
     public ValueTask DisposeAsync() => storage.DisposeAsync();

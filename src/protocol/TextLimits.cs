@@ -8,7 +8,7 @@ public static class TextLimits
 {
     /// <summary>
     /// What a reader may pick, counted in the composed spelling that the back end stores. The back end refuses a longer new
-    /// name as <see cref="ErrorCodes.Malformed"/>; a name that an account has held since before this limit it keeps.
+    /// name as <see cref="ErrorCodes.Malformed"/>; an account keeps a name that it was given before this limit.
     /// </summary>
     public const int Username = 30;
 

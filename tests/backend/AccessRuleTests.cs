@@ -181,25 +181,18 @@ public abstract class AccessRuleTests(Store store) : BackendTest(store)
         var readers = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => Backend.NewReaderAsync()));
         static Task<int> Claim(TestReader reader, string name) =>
             StatusOf(reader.MergeAsync(reader.UserPath, new() { ["Username"] = name }));
+        // Composed letters and letters with combining marks spell one name, whose claims take turns.
+        const string Composed = "G\u00FCl\u015Fen";
+        var decomposed = Composed.Normalize(NormalizationForm.FormD);
 
-        var outcomes = await Task.WhenAll(readers.Select(reader => Claim(reader, "ece")));
+        var outcomes = await Task.WhenAll(readers.Select((reader, n) => Claim(reader, n % 2 == 0 ? Composed : decomposed)));
 
         Assert.Equal([200, 409, 409, 409, 409, 409, 409, 409], outcomes.Order());
         var (winner, loser) = (readers[Array.IndexOf(outcomes, 200)], readers[Array.IndexOf(outcomes, 409)]);
-        // An older name that ends in a zero-width space is the same name.
-        await Backend.PutAsync("Users/eski", new() { ["Username"] = "mert\u200B" });
-        Assert.Equal(409, await Claim(loser, "mert"));
-        Assert.Equal(200, await Claim(winner, "ece"));
-        // Composed letters and letters with combining marks spell one name, whichever came first.
-        const string Composed = "G\u00FCl\u015Fen";
-        var decomposed = Composed.Normalize(NormalizationForm.FormD);
-        Assert.Equal(200, await Claim(winner, decomposed));
         Assert.Equal(Composed, await Backend.FieldAsync(winner.UserPath, "Username"));
-        Assert.Equal(409, await Claim(loser, Composed));
-        await Backend.PutAsync("Users/eskisi", new() { ["Username"] = "\u015Eule".Normalize(NormalizationForm.FormD) });
-        Assert.Equal(409, await Claim(loser, "\u015Eule"));
+        Assert.Equal(200, await Claim(winner, decomposed));
         Assert.Equal(200, await Claim(winner, "deniz"));
-        Assert.Equal(200, await Claim(loser, "ece"));
+        Assert.Equal(200, await Claim(loser, Composed));
     }
 
     [Fact]
@@ -213,13 +206,19 @@ public abstract class AccessRuleTests(Store store) : BackendTest(store)
             "line1\nline2\u202e\u0000", "alice_a\u200c", "ece\u200B", "ece\u200D", "\uFEFFece", "\u202Aece\u202C",
             "ece\u2066x\u2069", "ece\u0085", "ece\u2028", "ece\u2029", "ece\u00AD", "ece\U000E0041", "ece\t",
             "ali\u00A0veli", "ali\u3000veli", "ali\u2007veli", "ali\u202Fveli", " ece", "ece ", "ali  veli", "   ",
-            "\u3164", "ece\u3164", "ece\u115F", "ece\u1160", "ece\uFFA0", "\u2800\u2800\u2800", "ece\u034F",
+            "\u3164", "ece\u3164", "ece\u115F", "ece\u1160", "ece\uFE00", "ece\U000E0100", "ece\u180B", "ece\u180F",
+            "ece\uFFA0", "\u2800\u2800\u2800", "ece\u034F", "ece\uFE0F", "ece❤\uFE0F\uFE0F", "ece😀\uFE0E",
+            "Ze\u0301\u0301\u0301\u0301\u0301\u0301ynep", "Ze\u0301\u0301\u0301ynep", "\u00E9\u0301\u0301",
         ];
 
         foreach (var name in hidden) Assert.Equal(ErrorCodes.InvalidUsername, await CodeOf(Claim(name)));
         Assert.Equal(ErrorCodes.Malformed, await CodeOf(Claim(new string('a', TextLimits.Username + 1))));
         Assert.Equal($"User{reader.Uid}", await Backend.FieldAsync(reader.UserPath, "Username"));
-        string[] shown = ["Çağrı", "Ali😀", "محمد", "Nazlı_34", "Çağrı Öztürk", "ali.veli_42", new('a', TextLimits.Username), "ece❤️"];
+        string[] shown =
+        [
+            "Çağrı", "Ali😀", "محمد", "Nazlı_34", "Çağrı Öztürk", "ali.veli_42", new('a', TextLimits.Username), "Nguyễn",
+            "Ze\u0301\u0301ynep", "ece❤️",
+        ];
         foreach (var name in shown) await Claim(name);
         Assert.Equal("ece❤️", await Backend.FieldAsync(reader.UserPath, "Username"));
 

@@ -78,8 +78,9 @@ public abstract class ProgramTests(Store store) : BackendTest(store)
         await Backend.PublishAsync("Stories/ay", Json("{'isPublished':true}"));
         var (ece, impostor) = (await Backend.NewWriterAsync("ece"), await Backend.NewWriterAsync("deniz"));
         await impostor.MergeAsync(impostor.UserPath, new() { ["Username"] = ece.Uid });
-        // The write rules keep a name to one account; older data may not.
-        foreach (var twin in new[] { "ikiz1", "ikiz2" }) await Backend.PutAsync($"Users/{twin}", new() { ["Username"] = "ikiz" });
+        // The write rules keep a name to one account; names given by an older build may share one in two spellings.
+        await Backend.LeaveAsOlderBuildAsync(
+            [("Users/ikiz1", new() { ["Username"] = "ikiz" }), ("Users/ikiz2", new() { ["Username"] = "ikiz\u00A0" })]);
         Task<(int ExitCode, string Output)> Run(params string[] arguments) =>
             BackendProcess.RunAsync(Backend.DataDirectory, Postgres, ["suspend", .. arguments, "--days", "3"]);
 

@@ -8,7 +8,6 @@ public sealed partial class AuthenticationManager
 {
     private const string RegistrationError = "Error during registration: ";
     private const string LoginError = "Error during login: ";
-    private const char ZeroWidthSpace = '\u200B';
 
     private static Database Db => CloudServicesManager.Db;
 
@@ -20,7 +19,7 @@ public sealed partial class AuthenticationManager
     {
         try
         {
-            return await IsTaken(username) || await IsTaken(username + ZeroWidthSpace);
+            return (await Usernames.HoldersOf(username)).Exists(id => id != Users.CurrentUser.Uid);
         }
         catch (CloudException error)
         {
@@ -28,9 +27,6 @@ public sealed partial class AuthenticationManager
             Prompts.Failure(Usernames.NotChecked);
             return null;
         }
-
-        static async Task<bool> IsTaken(string name) =>
-            (await Usernames.HoldersOf(name)).Exists(id => id != Users.CurrentUser.Uid);
     }
 
     public static async Task SetUserAsSignedUp(string userId)

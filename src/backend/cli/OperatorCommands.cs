@@ -1,5 +1,6 @@
 using System.Text;
 using Quillnest.Backend.Documents;
+using Quillnest.Backend.Rules;
 
 namespace Quillnest.Backend.Cli;
 
@@ -44,7 +45,8 @@ internal sealed class OperatorCommands(BackOffice office, TimeProvider time)
         }
 
         var username = name.Username ?? throw new ArgumentException("Name the account with either --id or --user.");
-        return await office.QueryAsync(new(Paths.Users, [new("Username", Filter.EqualTo, username)])) switch
+        // Spellings that draw alike are one name, held by all of their accounts.
+        return await Usernames.HoldersAsync(office.GetAsync, UsernameCharacters.Key(username)) switch
         {
             [var holder] => (holder.Id, holder.Fields),
             [] => throw Refusal.NotFound($"No account has the username {username}."),

@@ -6,6 +6,9 @@ namespace Quillnest.Backend.Community;
 /// <param name="maxSubscriptions">For each account; 0 is no limit.</param>
 internal sealed class Topics(Database database, TimeProvider time, int maxSubscriptions, ILogger log)
 {
+    /// <summary>In the record of a story that an account follows: its devices that follow it, newest last.</summary>
+    public const string DevicesField = "devices";
+
     private const string Announcements = "_announcements";
     private const int DevicesPerStep = 100;
 
@@ -39,14 +42,14 @@ internal sealed class Topics(Database database, TimeProvider time, int maxSubscr
             && (await transaction.ListIdsAsync(Stories(uid), limit: maxSubscriptions)).Count >= maxSubscriptions)
             throw Refusal.LimitReached($"An account follows at most {maxSubscriptions} stories. Unfollow one first.");
         // Newest last. A new data folder is a new device, so the oldest gives way rather than the reader being refused.
-        List<object?> devices = [.. followed.List("devices").Where(id => !Equals(id, deviceId)), deviceId];
+        List<object?> devices = [.. followed.List(DevicesField).Where(id => !Equals(id, deviceId)), deviceId];
         var kept = maxSubscriptions > 0 ? DevicesPerStory : int.MaxValue;
         foreach (var oldest in devices.SkipLast(kept).OfType<string>())
         {
             if ((await transaction.PeekAsync(Device(oldest))).Text("uid") == uid)
                 await transaction.PutAsync(SubscriberOf(request.Topic, oldest), null);
         }
-        await transaction.PutAsync(story, new() { ["devices"] = devices.TakeLast(kept).ToList() });
+        await transaction.PutAsync(story, new() { [DevicesField] = devices.TakeLast(kept).ToList() });
         await transaction.PutAsync(subscription, []);
     });
 
@@ -55,10 +58,8 @@ internal sealed class Topics(Database database, TimeProvider time, int maxSubscr
         var (subscription, deviceId) = await SubscriptionAsync(transaction, uid, request);
         await TakeTurnAsync(transaction, uid);
         var story = StoryOf(uid, request.Topic);
-        List<object?> devices = [.. (await transaction.GetAsync(story)).List("devices").Where(id => !Equals(id, deviceId))];
-        await transaction.PutAsync(story, devices.Count > 0 ? new() { ["devices"] = devices } : null);
-        // Where subscriptions were counted for each device, before stories were.
-        await transaction.PutAsync($"_subscriptions/{uid}/entries/{Secrets.Hash(subscription)}", null);
+        List<object?> devices = [.. (await transaction.GetAsync(story)).List(DevicesField).Where(id => !Equals(id, deviceId))];
+        await transaction.PutAsync(story, devices.Count > 0 ? new() { [DevicesField] = devices } : null);
         await transaction.PutAsync(subscription, null);
     });
 
@@ -75,9 +76,9 @@ internal sealed class Topics(Database database, TimeProvider time, int maxSubscr
         }
     }
 
-    private static string Subscribers(string topic) => $"_topics/{topic}/devices";
+    public static string Subscribers(string topic) => $"_topics/{topic}/devices";
 
-    private static string SubscriberOf(string topic, string deviceId) => $"{Subscribers(topic)}/{deviceId}";
+    public static string SubscriberOf(string topic, string deviceId) => $"{Subscribers(topic)}/{deviceId}";
 
     // Nothing is stored there; its lock makes an account's subscriptions take turns, so that none slips past the count.
     private static Task TakeTurnAsync(Transaction transaction, string uid) => transaction.GetAsync($"_subscriptions/{uid}");
@@ -85,9 +86,9 @@ internal sealed class Topics(Database database, TimeProvider time, int maxSubscr
     // Under the account that subscribed, so that the stories it follows can be counted.
     private static string Stories(string uid) => $"_subscriptions/{uid}/stories";
 
-    private static string StoryOf(string uid, string topic) => $"{Stories(uid)}/{topic}";
+    public static string StoryOf(string uid, string topic) => $"{Stories(uid)}/{topic}";
 
-    private static string Device(string deviceId) => $"_devices/{deviceId}";
+    public static string Device(string deviceId) => $"_devices/{deviceId}";
 
     private static async Task<(string Path, string DeviceId)> SubscriptionAsync(
         Transaction transaction, string uid, TopicRequest request)

@@ -47,8 +47,7 @@ internal sealed class DocumentService(Database database, FileStore files, TimePr
             _ => false,
         };
         if (!allowed) throw Refusal.Forbidden("You may not run that query.");
-        var found = database.StreamAsync(query, cancel);
-        return readers == Readers.Profile ? PublicPartsAsync(uid, found) : found;
+        return readers == Readers.Profile ? PublicPartsAsync(uid, HoldersAsync(query)) : database.StreamAsync(query, cancel);
     }
 
     public async Task<WriteReply> WriteAsync(string uid, WriteRequest request)
@@ -71,6 +70,15 @@ internal sealed class DocumentService(Database database, FileStore files, TimePr
             await transaction.PutAsync(path, after);
         });
         return new WriteReply(path);
+    }
+
+    // A name is asked for by what it draws as, so that the holders of every spelling of it answer.
+    private async IAsyncEnumerable<Document> HoldersAsync(QueryRequest query)
+    {
+        var holders = query.Where![0].Value is string name
+            ? await Usernames.HoldersAsync(database.GetAsync, UsernameCharacters.Key(name))
+            : [];
+        foreach (var holder in holders.Take(query.Limit ?? int.MaxValue)) yield return holder;
     }
 
     private static async IAsyncEnumerable<Document> PublicPartsAsync(string uid, IAsyncEnumerable<Document> users)

@@ -1,4 +1,3 @@
-using System.Text;
 using Quillnest.Backend.Documents;
 
 namespace Quillnest.Backend.Rules;
@@ -6,8 +5,8 @@ namespace Quillnest.Backend.Rules;
 /// <summary>What a user may write in their own documents: everything but the fields that the back end keeps.</summary>
 internal static class UserRules
 {
-    private const int HeldUsernameLength = 128;
-    private const char ZeroWidthSpace = '\u200B';
+    // Names given before the limit on length, which their accounts keep.
+    private const int OlderUsernameLength = 128;
 
     private static readonly object Absent = new();
 
@@ -41,28 +40,23 @@ internal static class UserRules
     {
         await KeepStanding(write);
         var value = write.After.Value("Username");
-        var held = write.Before.Value("Username") as string;
-        if (value is null or "" || Equals(value, held)) return;
+        var current = write.Before.Value("Username") as string;
+        if (Equals(value, current)) return;
+        if (value is null or "")
+        {
+            await Usernames.ClaimAsync(write.Transaction, write.Uid, current, null);
+            return;
+        }
         if (value is not string sent) throw Refusal.Malformed("A username is a text.");
         var name = UsernameCharacters.Canonical(sent);
         // The account's own name, sent in another spelling, keeps the looser bound of the names given before the limit.
-        var isHeld = held is not null && UsernameCharacters.Canonical(held) == name;
-        var limit = isHeld ? HeldUsernameLength : TextLimits.Username;
+        var isOwn = current is not null && UsernameCharacters.Canonical(current) == name;
+        var limit = isOwn ? OlderUsernameLength : TextLimits.Username;
         if (name.Length > limit) throw Refusal.Malformed($"A username is a text of at most {limit} characters.");
-        if (!isHeld && !UsernameCharacters.AreShown(name))
-            throw new Refusal(400, ErrorCodes.InvalidUsername, "A username holds no blank, control or format characters.");
+        if (!isOwn && !UsernameCharacters.AreShown(name))
+            throw new Refusal(400, ErrorCodes.InvalidUsername, "A username holds no blank, control, format or variation characters, and no marks stacked on a letter.");
         write.After!["Username"] = name;
-
-        // Nothing is stored there; its lock makes two claims of one name take turns.
-        await write.Transaction.GetAsync($"_usernames/{Secrets.Hash(name)}");
-        // Names given before these rules are stored as they were sent, and an older one may end in a zero-width space,
-        // which the app counts as the same name.
-        var spellings = new[] { name, sent, name.Normalize(NormalizationForm.FormD) }.Distinct();
-        foreach (var spelling in spellings.SelectMany(stem => new[] { stem, stem + ZeroWidthSpace }))
-        {
-            if ((await write.Transaction.FindAsync(Paths.Users, "Username", spelling)).Exists(user => user.Id != write.Uid))
-                throw Refusal.Conflict(ErrorCodes.UsernameInUse, "The username is already in use by another account.");
-        }
+        await Usernames.ClaimAsync(write.Transaction, write.Uid, current, name);
     }
 
     private static Refusal KeptByBackend(string field) => Refusal.Forbidden($"{field} is kept by the back end.");

@@ -85,18 +85,25 @@ public sealed class RegistrationTests : AppTest
     {
         await (await app.Backend.NewReaderAsync()).RegisterAsync("ece");
         await (await app.Backend.NewReaderAsync()).RegisterAsync("G\u00FCl\u015Fen");
-        await app.Backend.PutAsync("Users/eski", new() { ["Username"] = "mert\u200B" });
+        await app.Backend.UpgradeFromAsync(
+        [
+            ("Users/eski", new() { ["Username"] = "mert\u200B" }),
+            ("Users/eskisi", new() { ["Username"] = "G\u00F6n\u00FCl".Normalize(NormalizationForm.FormD) }),
+        ]);
         await app.Start();
         await app.OpenFromProfile("Kayıt Ol");
         await app.SubmitRegistrationForm("ayse@example.com");
 
         await app.Type("Kullanıcı adın", "ay");
         Assert.False(app.Button("Devam Et").IsEnabled);
-        foreach (var taken in new[] { "ece", "mert", "G\u00FCl\u015Fen".Normalize(NormalizationForm.FormD) })
+        foreach (var taken in new[] { "ece", "mert", "G\u00FCl\u015Fen".Normalize(NormalizationForm.FormD), "G\u00F6n\u00FCl" })
         {
             await app.SubmitUsername(taken);
             Assert.True(app.SeesPartOf("alınmış"), taken);
         }
+        // Once it is another name, it is no longer known to be taken.
+        await app.Type("Kullanıcı adın", "G\u00F6n\u00FCl2");
+        Assert.False(app.SeesPartOf("alınmış"));
 
         var queries = app.Network.Count(Routes.Query);
         foreach (var hidden in new[] { "ayse\u200C", "ay\u00A0se", "ay  se", "ayse\u3164" })
@@ -145,7 +152,8 @@ public sealed class RegistrationTests : AppTest
     {
         await app.Start();
         await app.BeginRegistration("ayse");
-        await app.Backend.PutAsync("Users/rakip", new() { ["Username"] = "ayse" });
+        var rival = await app.Backend.NewReaderAsync();
+        await rival.MergeAsync(rival.UserPath, new() { ["Username"] = "ayse" });
         await app.Tap(Submit);
         await app.Acknowledge("az önce alındı");
         await app.Tap("Geri");

@@ -13,6 +13,8 @@ public sealed partial class DeclaredDataController : Singleton<DeclaredDataContr
 
     private readonly List<Category> userSelectedCategories = [];
     private string userName = "";
+    // The key of the name that was found taken, whose warning stays until the reader makes another name of it.
+    private string? takenKey;
     private Control? currentView;
 
     public DeclaredDataController()
@@ -105,22 +107,30 @@ public sealed partial class DeclaredDataController : Singleton<DeclaredDataContr
         // Sent and compared as the back end stores it, so that a name typed with combining marks finds the composed one.
         userName = UsernameCharacters.Canonical(text.Trim());
         usernameContinueButton.IsEnabled = userName.Length >= MinUsernameLength;
+        if (takenKey is not null && UsernameCharacters.Key(userName) != takenKey) ShowTaken(null);
     }
 
     private async Task UserNameCheck()
     {
         var name = userName;
         // A beta reader keeps the name they already have, as the back end lets them.
-        var held = UserDataManager.Instance.CurrentUser.Username;
-        if (!UsernameCharacters.AreShown(name) && name != UsernameCharacters.Canonical(held))
+        var current = UserDataManager.Instance.CurrentUser.Username;
+        if (!UsernameCharacters.AreShown(name) && name != UsernameCharacters.Canonical(current))
         {
+            ShowTaken(null);
             usernameWarning.Show(Usernames.HiddenCharacters);
             return;
         }
 
         if (await WhileAlive(AuthenticationManager.CheckIfUsernameExists(name)) is not { } taken || name != userName) return;
-        usernameWarning.Show(taken ? TakenWarning : null);
+        ShowTaken(taken ? name : null);
         if (!taken) OpenViewWithoutChecks(otherAdditionalDataView);
+    }
+
+    private void ShowTaken(string? name)
+    {
+        takenKey = name is null ? null : UsernameCharacters.Key(name);
+        usernameWarning.Show(name is null ? null : TakenWarning);
     }
 
     private void SendDataAndCloseDataView()
