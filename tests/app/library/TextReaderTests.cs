@@ -38,7 +38,7 @@ public sealed class TextReaderTests : StoryPageTest
         await app.Advance(1);
         await app.PauseAndResume();
         Assert.True(app.Sees(NextChapter));
-        Assert.Equal([9_999L, 0L], await StoredPositions(app));
+        Assert.Equal([9_999L], await StoredPositions(app));
         Assert.Equal(10_000L, await app.Backend.FieldAsync("Stories/ay/Chapters/1", "paragraphCount"));
 
         await app.Press(PhysicalKey.PageUp);
@@ -328,7 +328,7 @@ public sealed class TextReaderTests : StoryPageTest
     {
         var path = Path.Combine(dataDirectory, "preferences.json");
         var preferences = JsonNode.Parse(File.ReadAllText(path))!.AsObject();
-        Assert.True(preferences.Remove("ParagraphStored"));
+        Assert.True(preferences.Remove("ReadingPlace"));
         File.WriteAllText(path, preferences.ToJsonString());
     }
 

@@ -246,8 +246,10 @@ public sealed class EpisodeTests : AppTest
         await app.UntilSeen("Bir");
     });
 
+    // Leaving before the first line stores nothing, as the database holds the place already, so the reader is gone by the
+    // time the scenario comes.
     [Fact]
-    public Task A_scenario_that_arrives_while_the_reader_is_leaving_starts_no_music() => Run(async app =>
+    public Task A_scenario_that_arrives_after_the_reader_left_starts_no_music() => Run(async app =>
     {
         await app.Backend.AddInteractiveStory(Episode(Line("B01", "Bir", "99999")));
         await app.Start();
@@ -255,15 +257,12 @@ public sealed class EpisodeTests : AppTest
         await app.OpenEpisode();
         await app.Tap("Duraklat");
         await app.Advance(0.6);
-        using (app.Network.Hold("LastCheckpoint"))
-        {
-            await app.Tap("Ana Menüye Dön");
-            download.Dispose();
-            await app.Hear(() => Player.FindChild<LoadingSpinner>() is { IsVisible: false });
-        }
-
+        var writes = app.Network.Count("LastCheckpoint");
+        await app.Tap("Ana Menüye Dön");
+        download.Dispose();
         await app.UntilMainMenu();
         Assert.Null(app.Audio.Looping);
+        Assert.Equal(writes, app.Network.Count("LastCheckpoint"));
     });
 
     [Fact]
