@@ -150,6 +150,42 @@ public sealed class EpisodeTests : AppTest
         Assert.Equal("B03", LineId);
     });
 
+    // The database stores the first line, but its answer never comes: the line played on to from there is still this device's.
+    [Fact]
+    public Task A_line_shown_after_a_write_whose_answer_was_lost_outlives_a_killed_run() => Run(async app =>
+    {
+        await app.PlayScenario(Line("B01", "Bir", "B02"), Line("B02", "İki", "B03"), Line("B03", "Üç", "99999"));
+        await app.NextLine();
+        using (app.Network.LoseReplies("LastCheckpoint")) await app.PauseAndResume();
+        Assert.Equal("B02", await app.Stored("LastCheckpoint"));
+        await app.NextLine();
+        await app.Kill();
+
+        await app.Start();
+        await app.OpenEpisode();
+        await app.UntilLineWaits();
+        Assert.Equal(("B03", "B03"), (LineId, await app.Stored("LastCheckpoint")));
+    });
+
+    [Fact]
+    public Task A_line_left_while_the_back_end_was_away_is_stored_once_it_answers_again() => Run(async app =>
+    {
+        await app.PlayScenario(Line("B01", "Bir", "B02"), Line("B02", "İki", "B03"), Line("B03", "Üç", "99999"));
+        await app.NextLine();
+        using (app.Network.Fail("/db/"))
+        {
+            await app.Tap("Duraklat");
+            await app.DoubleTap("Ana Menüye Dön");
+            await app.UntilMainMenu();
+            await app.Advance(120);
+        }
+
+        Assert.Equal("0", await app.Stored("LastCheckpoint"));
+        await app.Advance(6);
+        await app.Settle();
+        Assert.Equal("B02", await app.Stored("LastCheckpoint"));
+    });
+
     [Fact]
     public Task An_unreadable_scenario_keeps_the_checkpoint_and_a_rewritten_one_starts_over() => Run(async app =>
     {
