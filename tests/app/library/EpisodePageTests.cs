@@ -168,7 +168,10 @@ public sealed class EpisodePageTests : StoryPageTest
         var progress = $"{app.UserPath}/StoryData/{Scenarios.StoryId}";
         await app.Backend.MergeAsync(progress, new()
         {
-            ["IsStarted"] = true, ["LastPlayedEpisode"] = 1, ["LastPurchasedEpisode"] = 2, ["LastCheckpoint"] = "B01",
+            ["IsStarted"] = true,
+            ["LastPlayedEpisode"] = 1,
+            ["LastPurchasedEpisode"] = 2,
+            ["LastCheckpoint"] = "B01",
         });
         await app.Tap(Scenarios.Title);
         await app.Advance(1.2);
@@ -176,7 +179,8 @@ public sealed class EpisodePageTests : StoryPageTest
         await app.UntilSeen("Oyna");
         await app.Backend.MergeAsync(progress, new()
         {
-            ["LastPlayedEpisode"] = episodeElsewhere, ["LastCheckpoint"] = lineElsewhere,
+            ["LastPlayedEpisode"] = episodeElsewhere,
+            ["LastCheckpoint"] = lineElsewhere,
         });
         var writes = app.Network.Count("/db/write", "LastCheckpoint");
 

@@ -4,7 +4,6 @@ using Quillnest.Core;
 using Quillnest.Platform.Engine;
 using Quillnest.Shell;
 using Quillnest.Tests.Support;
-using Quillnest.UIComponents;
 using static Quillnest.Tests.Support.PlayerSteps;
 using static Quillnest.Tests.Support.Scenarios;
 
