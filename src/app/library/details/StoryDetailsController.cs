@@ -35,7 +35,7 @@ public sealed class StoryDetailsController : Component
         {
             // Another device played on since the page opened: the rows show where it stands now.
             startingEpisode = false;
-            await InitializeStoryDetailsPage();
+            await LoadProgress();
             return;
         }
 
@@ -81,6 +81,11 @@ public sealed class StoryDetailsController : Component
     {
         PrepareStoryDetails();
         CurrentStoryData = await WhileAlive(BackendManager.Instance.GetStoryData(item.Id));
+        await LoadProgress();
+    }
+
+    private async Task LoadProgress()
+    {
         try
         {
             CurrentStoryUserData = await WhileAlive(UserStoryDataManager.Instance.GetUserStoryData(item.Id));
