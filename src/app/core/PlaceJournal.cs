@@ -11,7 +11,12 @@ namespace Quillnest.Core;
 public sealed class PlaceJournal<TPlace, TRecord>(string ownerKey, string storyKey)
     where TPlace : class, IJournalledPlace<TPlace, TRecord>
 {
+    /// <summary>The preferences of the run that wrote the place being written, while a reader of its story may be open.</summary>
+    private IPreferences? keptIn;
+
     private static IPreferences Preferences => Services.Preferences;
+
+    private bool KeptInThisRun => keptIn == Preferences;
 
     /// <summary>Whether a place was kept since it was last set aside.</summary>
     public bool HasCurrent => Preferences.HasKey(storyKey);
@@ -22,6 +27,7 @@ public sealed class PlaceJournal<TPlace, TRecord>(string ownerKey, string storyK
         Preferences.SetString(storyKey, storyId);
         place.Write(Preferences, key => key);
         Preferences.Save();
+        keptIn = Preferences;
     }
 
     /// <summary>The place being written, when it is the account's in the story.</summary>
@@ -33,21 +39,35 @@ public sealed class PlaceJournal<TPlace, TRecord>(string ownerKey, string storyK
     /// <summary>Moves the place being written aside, since another story, or another account, would write over it.</summary>
     public void SetAside()
     {
+        keptIn = null;
         if (!HasCurrent) return;
         var place = TPlace.Read(Preferences, key => key);
-        place.Write(Preferences, Aside(Preferences.GetString(ownerKey), Preferences.GetString(storyKey)));
+        place.Write(Preferences, AsideKeys(Preferences.GetString(ownerKey), Preferences.GetString(storyKey)));
         Delete([ownerKey, storyKey, .. TPlace.Keys]);
+    }
+
+    /// <summary>
+    /// The stories in which a killed run, or a write that did not go through, left a place for the account, but for one that
+    /// a reader open in this run is writing, which that reader stores when it is left.
+    /// </summary>
+    public IReadOnlyList<string> Left(string uid)
+    {
+        var prefix = AsideKeys(uid, "")(TPlace.Keys[0]);
+        var aside = Preferences.Keys.Where(key => key.StartsWith(prefix, StringComparison.Ordinal)).Select(key => key[prefix.Length..]);
+        var current = HasCurrent && Preferences.GetString(ownerKey) == uid ? Preferences.GetString(storyKey) : null;
+        return [.. aside.Append(current).OfType<string>().Distinct().Where(storyId => !KeptInThisRun || storyId != current)];
     }
 
     /// <summary>
     /// The place that a killed run, or a write that did not go through, left for the account in the story, to be applied to
     /// <paramref name="stored"/>, which is fresh from the database. When the database no longer holds what the place was
-    /// reached from, the reader went on elsewhere: the place is dropped and the database's stays.
+    /// reached from, nor anything that this device sent since, the reader went on elsewhere: the place is dropped and the
+    /// database's stays.
     /// </summary>
     public TPlace? Recover(string uid, string storyId, TRecord stored)
     {
-        SetAside();
-        if (!Aside(uid, storyId, out var place) || place.IsBasedOn(stored)) return place;
+        if (!KeptInThisRun) SetAside();
+        if (!TryReadAside(uid, storyId, out var place) || place.IsBasedOn(stored)) return place;
         Drop(uid, storyId);
         return null;
     }
@@ -59,22 +79,36 @@ public sealed class PlaceJournal<TPlace, TRecord>(string ownerKey, string storyK
     /// <returns>Whether the write went through.</returns>
     public async Task<bool> Store(string uid, string storyId, Func<Task<bool>> write)
     {
-        Aside(uid, storyId, out var sent);
-        if (!await write()) return false;
-        if (sent is not null && Aside(uid, storyId, out var left) && left.Equals(sent)) Drop(uid, storyId);
+        // Noted before it goes: the write may reach the database though its answer never comes back.
+        if (TryReadAside(uid, storyId, out var sent))
+        {
+            sent = sent.Sent();
+            sent.Write(Preferences, AsideKeys(uid, storyId));
+            Preferences.Save();
+        }
+
+        if (!await write())
+        {
+            Resender.Live?.KeepSending();
+            return false;
+        }
+
+        if (sent is not null && TryReadAside(uid, storyId, out var left) && left.Equals(sent)) Drop(uid, storyId);
         return true;
     }
 
-    private bool Aside(string uid, string storyId, [NotNullWhen(true)] out TPlace? place)
+    /// <summary>Forgets the place set aside for the account in the story: the database holds it already.</summary>
+    public void Drop(string uid, string storyId) => Delete([.. TPlace.Keys.Select(AsideKeys(uid, storyId))]);
+
+    private static bool TryReadAside(string uid, string storyId, [NotNullWhen(true)] out TPlace? place)
     {
-        var key = Aside(uid, storyId);
+        var key = AsideKeys(uid, storyId);
         place = Preferences.HasKey(key(TPlace.Keys[0])) ? TPlace.Read(Preferences, key) : null;
         return place is not null;
     }
 
-    private void Drop(string uid, string storyId) => Delete([.. TPlace.Keys.Select(Aside(uid, storyId))]);
-
-    private static Func<string, string> Aside(string uid, string storyId) => key => $"{key}/{uid}/{storyId}";
+    /// <summary>Gives, for each key of a place, the one under which it is set aside for the account in the story.</summary>
+    private static Func<string, string> AsideKeys(string uid, string storyId) => key => $"{key}/{uid}/{storyId}";
 
     private static void Delete(IEnumerable<string> keys)
     {

@@ -22,6 +22,8 @@ public sealed class FilePreferences : IPreferences
     /// <summary>Ends when every save so far has reached the disk.</summary>
     public Task Written { get; private set; } = Task.CompletedTask;
 
+    public IEnumerable<string> Keys => [.. values.Select(value => value.Key)];
+
     public bool HasKey(string key) => values.ContainsKey(key);
 
     /// <summary>Reads one number from a file that another run owns, and leaves the file alone even when it is damaged.</summary>

@@ -3,6 +3,9 @@ namespace Quillnest.Platform.Device;
 /// <summary>Whole numbers and texts by key, kept on this device.</summary>
 public interface IPreferences
 {
+    /// <summary>Every key that holds a value now.</summary>
+    IEnumerable<string> Keys { get; }
+
     bool HasKey(string key);
 
     int GetInt(string key, int fallback = 0);

@@ -5,6 +5,7 @@ using Quillnest.LibrarySystem;
 using Quillnest.Platform.Engine;
 using Quillnest.StorySystem;
 using Quillnest.Tests.Support;
+using static Quillnest.Tests.Support.PlayerSteps;
 
 namespace Quillnest.Tests.Library;
 
@@ -151,6 +152,55 @@ public sealed class EpisodePageTests : StoryPageTest
 
         await app.Advance(0.2);
         Assert.Equal("ay", UserStoryDataManager.Instance.CurrentStoryUserData.StoryId);
+    });
+
+    // The page was opened before another device played on; the episode that it opens starts at the line stored since, and
+    // leaving it at once writes nothing over it. Had the other device ended the episode, the page shows that instead.
+    [Theory]
+    [InlineData(1, "B03", "Oyna")]
+    [InlineData(2, "0", "Baştan oyna | Oyna")]
+    public Task An_episode_opened_from_a_page_left_open_starts_where_another_device_left_it(
+        int episodeElsewhere, string lineElsewhere, string offers) => Run(async app =>
+    {
+        var lines = new[] { Scenarios.Line("B01", "Bir", "B02"), Scenarios.Line("B02", "İki", "B03"), Scenarios.Line("B03", "Üç", "99999") };
+        await app.Backend.AddInteractiveStory(Scenarios.Episode(lines), Scenarios.Episode(lines));
+        await app.Start();
+        var progress = $"{app.UserPath}/StoryData/{Scenarios.StoryId}";
+        await app.Backend.MergeAsync(progress, new()
+        {
+            ["IsStarted"] = true,
+            ["LastPlayedEpisode"] = 1,
+            ["LastPurchasedEpisode"] = 2,
+            ["LastCheckpoint"] = "B01",
+        });
+        await app.Tap(Scenarios.Title);
+        await app.Advance(1.2);
+        await app.Tap("İndir");
+        await app.UntilSeen("Oyna");
+        await app.Backend.MergeAsync(progress, new()
+        {
+            ["LastPlayedEpisode"] = episodeElsewhere,
+            ["LastCheckpoint"] = lineElsewhere,
+        });
+        var writes = app.Network.Count("/db/write", "LastCheckpoint");
+
+        await app.Tap("Oyna");
+        if (episodeElsewhere == 1)
+        {
+            await app.UntilLineWaits();
+            Assert.Equal(lineElsewhere, LineId);
+            await app.Tap("Duraklat");
+            await app.DoubleTap("Ana Menüye Dön");
+            await app.UntilMainMenu();
+            await app.Settle();
+        }
+        else
+        {
+            await app.Advance(1);
+            Assert.Equal(offers, Offers());
+        }
+
+        Assert.Equal((writes, lineElsewhere), (app.Network.Count("/db/write", "LastCheckpoint"), await app.Stored("LastCheckpoint")));
     });
 
     private static string Progress(TestApp app) => $"{app.UserPath}/StoryData/ay";

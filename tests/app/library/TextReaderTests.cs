@@ -38,7 +38,7 @@ public sealed class TextReaderTests : StoryPageTest
         await app.Advance(1);
         await app.PauseAndResume();
         Assert.True(app.Sees(NextChapter));
-        Assert.Equal([9_999L, 0L], await StoredPositions(app));
+        Assert.Equal([9_999L], await StoredPositions(app));
         Assert.Equal(10_000L, await app.Backend.FieldAsync("Stories/ay/Chapters/1", "paragraphCount"));
 
         await app.Press(PhysicalKey.PageUp);
@@ -229,6 +229,114 @@ public sealed class TextReaderTests : StoryPageTest
         Assert.Equal(place, ParagraphsInView(app)[0]);
     });
 
+    // The database stores the first place, but its answer never comes: the place read on to from there is still this device's.
+    [Fact]
+    public Task A_place_read_on_to_after_a_write_whose_answer_was_lost_outlives_a_killed_run() => Run(async app =>
+    {
+        await StartWithTextStory(app, "f", 200);
+        await Read(app);
+        await PageDown(app, 1);
+        var sent = ParagraphsInView(app)[0];
+        using (app.Network.LoseReplies("TextStoryChapterProgress")) await app.PauseAndResume();
+        Assert.Equal([IndexOf(sent)], await StoredPositions(app));
+        await PageDown(app, 2);
+        var place = ParagraphsInView(app)[0];
+        await app.Kill();
+
+        await app.Start();
+        await Read(app);
+        Assert.Equal(place, ParagraphsInView(app)[0]);
+        await app.Settle();
+        Assert.Equal([IndexOf(place)], await StoredPositions(app));
+    });
+
+    // The page was opened before another device read on; the reader that it opens takes the place as stored now, and leaving
+    // it without reading on writes nothing over the other device's place.
+    [Fact]
+    public Task A_reader_opened_from_a_page_left_open_starts_at_the_place_stored_since_and_leaving_it_writes_nothing() =>
+        Run(async app =>
+        {
+            await StartWithTextStory(app, "f", 200, new() { ["TextStoryChapterProgress"] = new[] { 8 } });
+            await OpenPage(app);
+            await app.Backend.MergeAsync(TextProgress(app), new() { ["TextStoryChapterProgress"] = new[] { 110 } });
+            var writes = app.Network.Count("/db/write", "TextStoryChapterProgress");
+
+            await app.Tap(Scenes.Find<ChapterOffer>()!);
+            await app.Until(() => Scenes.Find<StoryPage>() is null);
+            Assert.Equal(Paragraph(1, 110), ParagraphsInView(app)[0]);
+            await app.Advance(0.5);
+            await app.Tap("Okumayı kapat");
+            await app.Settle();
+            Assert.Equal([110L], await StoredPositions(app));
+            Assert.Equal(writes, app.Network.Count("/db/write", "TextStoryChapterProgress"));
+        });
+
+    // The other device opens the story at the place left behind, without this device ever opening it again.
+    [Theory]
+    [InlineData("kill")]
+    [InlineData("back end away")]
+    public Task A_place_left_by_a_killed_or_offline_run_is_stored_when_the_app_starts_or_the_back_end_answers_again(
+        string leaving) => Run(async app =>
+    {
+        await AddTextStory(app, "f", 200);
+        var reader = await app.StartAsWriter("ayse");
+        await Read(app);
+        await PageDown(app, 2);
+        var place = ParagraphsInView(app)[0];
+        if (leaving == "kill")
+        {
+            await app.Kill();
+            await app.Start();
+        }
+        else
+        {
+            using (app.Network.Fail("/db/"))
+            {
+                await app.Tap("Okumayı kapat");
+                await app.Tap("Geri");
+                await app.Until(() => Scenes.Find<StoryPage>() is null);
+                await app.Advance(120);
+            }
+
+            Assert.Null(await StoredPositions(app));
+            await app.Advance(6);
+        }
+
+        await app.Settle();
+        Assert.Equal([IndexOf(place)], await StoredPositions(app));
+        await app.StartAs(reader);
+        await Read(app);
+        Assert.Equal(place, ParagraphsInView(app)[0]);
+    });
+
+    // An older build recovers the place that this one left, and then keeps a place of its own in the keys that it knows,
+    // leaving beside it what this build wrote: that must not pass for what its place was reached from.
+    [Fact]
+    public Task A_place_kept_by_an_older_build_over_one_of_this_build_is_applied_as_that_build_would() => Run(async app =>
+    {
+        await AddTextStory(app, "f", 200);
+        var reader = await app.StartAsWriter("ayse");
+        await app.Backend.MergeAsync(TextProgress(app), new() { ["TextStoryChapterProgress"] = new[] { 50 } });
+        var device = app.DataDirectory;
+        await Read(app);
+        await PageDown(app, 1);
+        var recovered = IndexOf(ParagraphsInView(app)[0]);
+        await app.Kill();
+
+        // What the older build does: it stores the place, reads on from there, and is killed in its turn.
+        await app.Backend.MergeAsync(TextProgress(app), new() { ["TextStoryChapterProgress"] = new[] { recovered } });
+        KeepAsAnOlderBuild(device, paragraph: (int)recovered + 30);
+
+        await app.Start();
+        await Read(app);
+        Assert.Equal(Paragraph(1, (int)recovered + 30), ParagraphsInView(app)[0]);
+        await app.Settle();
+        Assert.Equal([recovered + 30], await StoredPositions(app));
+        await app.StartAs(reader);
+        await Read(app);
+        Assert.Equal(Paragraph(1, (int)recovered + 30), ParagraphsInView(app)[0]);
+    });
+
     [Fact]
     public Task A_place_that_could_not_be_stored_stays_on_the_device_until_it_can_be() => Run(async app =>
     {
@@ -324,11 +432,32 @@ public sealed class TextReaderTests : StoryPageTest
         await app.Until(() => Scenes.Find<StoryPage>() is null);
     }
 
-    private static void ForgetWhereThePlaceStartedFrom(string dataDirectory)
+    private static async Task PageDown(TestApp app, int pages)
+    {
+        await app.Advance(0.5);
+        for (var page = 0; page < pages; page++)
+        {
+            await app.Press(PhysicalKey.PageDown);
+            await app.Advance(0.5);
+        }
+    }
+
+    private static void ForgetWhereThePlaceStartedFrom(string dataDirectory) =>
+        EditPreferences(dataDirectory, preferences => Assert.True(preferences.Remove("ReadingPlace")));
+
+    /// <summary>Writes the place being read as a build that knew only the paragraph and chapter keys did.</summary>
+    private static void KeepAsAnOlderBuild(string dataDirectory, int paragraph) =>
+        EditPreferences(dataDirectory, preferences =>
+        {
+            Assert.True(preferences.ContainsKey("ParagraphIndex"));
+            preferences["ParagraphIndex"] = paragraph;
+        });
+
+    private static void EditPreferences(string dataDirectory, Action<JsonObject> edit)
     {
         var path = Path.Combine(dataDirectory, "preferences.json");
         var preferences = JsonNode.Parse(File.ReadAllText(path))!.AsObject();
-        Assert.True(preferences.Remove("ParagraphStored"));
+        edit(preferences);
         File.WriteAllText(path, preferences.ToJsonString());
     }
 

@@ -4,7 +4,6 @@ using Quillnest.Core;
 using Quillnest.Platform.Engine;
 using Quillnest.Shell;
 using Quillnest.Tests.Support;
-using Quillnest.UIComponents;
 using static Quillnest.Tests.Support.PlayerSteps;
 using static Quillnest.Tests.Support.Scenarios;
 
@@ -150,6 +149,42 @@ public sealed class EpisodeTests : AppTest
         Assert.Equal("B03", LineId);
     });
 
+    // The database stores the first line, but its answer never comes: the line played on to from there is still this device's.
+    [Fact]
+    public Task A_line_shown_after_a_write_whose_answer_was_lost_outlives_a_killed_run() => Run(async app =>
+    {
+        await app.PlayScenario(Line("B01", "Bir", "B02"), Line("B02", "İki", "B03"), Line("B03", "Üç", "99999"));
+        await app.NextLine();
+        using (app.Network.LoseReplies("LastCheckpoint")) await app.PauseAndResume();
+        Assert.Equal("B02", await app.Stored("LastCheckpoint"));
+        await app.NextLine();
+        await app.Kill();
+
+        await app.Start();
+        await app.OpenEpisode();
+        await app.UntilLineWaits();
+        Assert.Equal(("B03", "B03"), (LineId, await app.Stored("LastCheckpoint")));
+    });
+
+    [Fact]
+    public Task A_line_left_while_the_back_end_was_away_is_stored_once_it_answers_again() => Run(async app =>
+    {
+        await app.PlayScenario(Line("B01", "Bir", "B02"), Line("B02", "İki", "B03"), Line("B03", "Üç", "99999"));
+        await app.NextLine();
+        using (app.Network.Fail("/db/"))
+        {
+            await app.Tap("Duraklat");
+            await app.DoubleTap("Ana Menüye Dön");
+            await app.UntilMainMenu();
+            await app.Advance(120);
+        }
+
+        Assert.Equal("0", await app.Stored("LastCheckpoint"));
+        await app.Advance(6);
+        await app.Settle();
+        Assert.Equal("B02", await app.Stored("LastCheckpoint"));
+    });
+
     [Fact]
     public Task An_unreadable_scenario_keeps_the_checkpoint_and_a_rewritten_one_starts_over() => Run(async app =>
     {
@@ -246,8 +281,10 @@ public sealed class EpisodeTests : AppTest
         await app.UntilSeen("Bir");
     });
 
+    // Leaving before the first line stores nothing, as the database holds the place already, so the reader is gone by the
+    // time the scenario comes.
     [Fact]
-    public Task A_scenario_that_arrives_while_the_reader_is_leaving_starts_no_music() => Run(async app =>
+    public Task A_scenario_that_arrives_after_the_reader_left_starts_no_music() => Run(async app =>
     {
         await app.Backend.AddInteractiveStory(Episode(Line("B01", "Bir", "99999")));
         await app.Start();
@@ -255,15 +292,12 @@ public sealed class EpisodeTests : AppTest
         await app.OpenEpisode();
         await app.Tap("Duraklat");
         await app.Advance(0.6);
-        using (app.Network.Hold("LastCheckpoint"))
-        {
-            await app.Tap("Ana Menüye Dön");
-            download.Dispose();
-            await app.Hear(() => Player.FindChild<LoadingSpinner>() is { IsVisible: false });
-        }
-
+        var writes = app.Network.Count("LastCheckpoint");
+        await app.Tap("Ana Menüye Dön");
+        download.Dispose();
         await app.UntilMainMenu();
         Assert.Null(app.Audio.Looping);
+        Assert.Equal(writes, app.Network.Count("LastCheckpoint"));
     });
 
     [Fact]

@@ -45,6 +45,7 @@ public static class PlayerSteps
             story.Chapters = await backend.GetStoryChapterList(storyId);
             await story.FindChapter(episode)!.GetDownloadList(story);
             if (!(await progress.GetUserStoryData(storyId)).IsStarted) await progress.AddStoryToUserStoryData(storyId, episode);
+            if (!await progress.TakeStoredCheckpoint(storyId)) throw new InvalidOperationException("The story went on elsewhere.");
             progress.LoadEpisodeData(storyId, episode);
             progress.UpdateLastPlayedEpisode(storyId, episode);
             AddressableManager.Instance.SetCurrentStoryAndEpisode(story, episode);

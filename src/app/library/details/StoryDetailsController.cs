@@ -31,6 +31,14 @@ public sealed class StoryDetailsController : Component
         if (startingEpisode || page.IsClosing || CurrentStoryData is not { } story) return;
         (startingEpisode, episodeId) = (true, Math.Max(1, episodeId));
         var progress = UserStoryDataManager.Instance;
+        if (!await WhileAlive(progress.TakeStoredCheckpoint(item.Id)))
+        {
+            // Another device played on since the page opened: the rows show where it stands now.
+            startingEpisode = false;
+            await LoadProgress();
+            return;
+        }
+
         AddressableManager.Instance.SetCurrentStoryAndEpisode(story, episodeId);
         progress.LoadEpisodeData(item.Id, episodeId);
         if (!progress.CurrentStoryUserData.IsStarted) await WhileAlive(progress.AddStoryToUserStoryData(item.Id, episodeId));
@@ -73,6 +81,11 @@ public sealed class StoryDetailsController : Component
     {
         PrepareStoryDetails();
         CurrentStoryData = await WhileAlive(BackendManager.Instance.GetStoryData(item.Id));
+        await LoadProgress();
+    }
+
+    private async Task LoadProgress()
+    {
         try
         {
             CurrentStoryUserData = await WhileAlive(UserStoryDataManager.Instance.GetUserStoryData(item.Id));

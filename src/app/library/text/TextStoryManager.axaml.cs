@@ -44,6 +44,17 @@ public sealed partial class TextStoryManager : Component
         this.FindChild<TextStoryDetailsController>()?.Destroy();
     }
 
+    /// <summary>
+    /// Takes the positions as the database holds them now, since another device may have read on while the page was open.
+    /// Without an answer, the reader opens where the page last knew.
+    /// </summary>
+    public async Task TakeStoredPositions()
+    {
+        if (await GetUserTextStoryData(CurrentStory) is not { } fresh) return;
+        UserTextStoryData.TakePositions(fresh);
+        ReadingJournal.Recover(UserTextStoryData);
+    }
+
     public void ReturnToTextStoryDetailsView(TextStoryViewController reader)
     {
         reader.Destroy();

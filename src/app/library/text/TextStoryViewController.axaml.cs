@@ -43,6 +43,13 @@ public sealed partial class TextStoryViewController : Component
         loading.IsVisible = true;
         var loaded = await WhileAlive(chapter.GetParagraphList());
         if (request != requests) return false;
+        if (loaded is not null)
+        {
+            FlushJournal();
+            await WhileAlive(manager.TakeStoredPositions());
+            if (request != requests) return false;
+        }
+
         loading.IsVisible = false;
         if (loaded is null)
         {
@@ -50,7 +57,6 @@ public sealed partial class TextStoryViewController : Component
             return false;
         }
 
-        FlushJournal();
         (manager.CurrentChapter, paragraphs) = (chapter.Id, loaded);
         chapterLabel.Text = openingTitle.Text = chapter.ChapterTitle;
         (openingNumber.Text, chapterListButton.IsEnabled) = ($"{chapter.Id.ToText()}. BÖLÜM", true);

@@ -6,10 +6,7 @@ namespace Quillnest.StorySystem;
 // until the back end has it.
 public sealed partial class UserStoryDataManager
 {
-    private const double EndingRetrySeconds = 5;
-
     private Task sendingEndings = Task.CompletedTask;
-    private Routine? endingRetries;
 
     public void MarkEpisodeCompleted() => CurrentStoryUserData.FinishEpisode(CurrentEpisodeId);
 
@@ -17,7 +14,17 @@ public sealed partial class UserStoryDataManager
     {
         var story = CurrentStoryUserData;
         KeepEndings(Uid, [.. UnsentEndings(Uid), new Ending(storyId, episodeId, story.Reputations, story.UserChoices)]);
-        KeepSendingEndings();
+        Resender.Instance.KeepSending();
+    }
+
+    public bool HasUnsentEndings() => UnsentEndings(Uid).Count > 0;
+
+    /// <summary>Sends the endings kept on the device, each once, joining a sending under way.</summary>
+    /// <returns>Whether it went through.</returns>
+    public async Task<bool> SendEndings()
+    {
+        await StoreEndings();
+        return true;
     }
 
     public static Task AddNewEpisode(string storyId, int episodeId, Dictionary<string, int> previousEpisodeReputations)
@@ -29,9 +36,6 @@ public sealed partial class UserStoryDataManager
         // A merge would keep characters met only in an earlier run, and a reset would bring their reputation back.
         return Task.WhenAll(Db.Merge(path, fields), Db.Update(path, new() { [ReputationsKey] = previousEpisodeReputations }));
     }
-
-    protected override void OnCreated() =>
-        Listen(() => UserDataManager.OnLogin += KeepSendingEndings, () => UserDataManager.OnLogin -= KeepSendingEndings);
 
     private static string EndingsKey(string uid) => $"UnsentEndings/{uid}";
 
@@ -78,21 +82,9 @@ public sealed partial class UserStoryDataManager
 
     /// <summary>Comes before anything that builds on the stored progress.</summary>
     private Task StoreEndingsOf(string storyId) =>
-        UnsentEndings(Uid).Exists(ending => ending.StoryId == storyId) ? SendEndings() : Task.CompletedTask;
+        UnsentEndings(Uid).Exists(ending => ending.StoryId == storyId) ? StoreEndings() : Task.CompletedTask;
 
-    private Task SendEndings() => sendingEndings.IsCompleted ? sendingEndings = SendEndingsAs(Uid) : sendingEndings;
-
-    private void KeepSendingEndings()
-    {
-        if (endingRetries is { IsRunning: true }) return;
-        endingRetries = StartRoutine(async routine =>
-        {
-            while (UnsentEndings(Uid).Count > 0)
-            {
-                if (!await WhileAlive(SendEndings().Succeeds())) await WaitRealtime(EndingRetrySeconds, routine);
-            }
-        });
-    }
+    private Task StoreEndings() => sendingEndings.IsCompleted ? sendingEndings = SendEndingsAs(Uid) : sendingEndings;
 
     private sealed record Ending(
         string StoryId, int EpisodeId, Dictionary<string, int> Reputations, Dictionary<string, int> Choices);

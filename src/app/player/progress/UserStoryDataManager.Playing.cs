@@ -7,8 +7,8 @@ public sealed partial class UserStoryDataManager
 
     private string lastCheckpoint = UserStoryData.NoCheckpoint;
 
-    /// <summary>The checkpoint that the database holds for the current story, as far as this run knows.</summary>
-    private string storedCheckpoint = UserStoryData.NoCheckpoint;
+    /// <summary>The checkpoints that the database may hold for the current story, as far as this run knows.</summary>
+    private IReadOnlyList<string> storedCheckpoints = [UserStoryData.NoCheckpoint];
 
     /// <summary>Stores the choice, counted from 1, that was made on a line of the current episode.</summary>
     public void SaveDialogueSelection(string lineId, int choiceIndex)
@@ -57,18 +57,68 @@ public sealed partial class UserStoryDataManager
     public void CacheLastCheckpoint(string lineId)
     {
         lastCheckpoint = lineId;
-        Checkpoints.Keep(Uid, CurrentStoryId, new(CurrentEpisodeId, lineId, storedCheckpoint));
+        Checkpoints.Keep(Uid, CurrentStoryId, new(CurrentEpisodeId, lineId, storedCheckpoints));
     }
 
     public string GetLastCheckpoint() => current?.LastCheckpoint ?? UserStoryData.NoCheckpoint;
 
-    /// <summary>Stores the line shown last. Outside the story scene it does nothing.</summary>
+    /// <summary>
+    /// Stores the line shown last. Outside the story scene it does nothing, and so does a reader who played no line further
+    /// than the database holds: another device may have played on since the episode opened.
+    /// </summary>
     public async Task SaveLastCheckpoint()
     {
         if (Scenes.ActiveIndex != SceneController.Instance.OriginalsSceneIndex) return;
         CurrentStoryUserData.SaveLastCheckPoint(lastCheckpoint);
         Checkpoints.SetAside();
-        await StoreCheckpoint(CurrentStoryId, lastCheckpoint);
+        if (storedCheckpoints is [var held] && held == lastCheckpoint) Checkpoints.Drop(Uid, CurrentStoryId);
+        else await StoreCheckpoint(CurrentStoryId, lastCheckpoint);
+    }
+
+    /// <summary>
+    /// Takes the checkpoint as the database holds it now, since another device may have played on while the page was open.
+    /// Without an answer, the episode opens where the page last knew, as a downloaded one can be played offline.
+    /// </summary>
+    /// <returns>False when the story has gone on meanwhile to another episode, or was begun elsewhere.</returns>
+    public async Task<bool> TakeStoredCheckpoint(string storyId)
+    {
+        UserStoryData fresh;
+        try
+        {
+            await StoreEndingsOf(storyId);
+            fresh = await FetchUserStoryData(storyId);
+        }
+        catch (Exception error) when (error is CloudException or FormatException)
+        {
+            Log.Warning($"Could not read the checkpoint in {storyId} again: {error.Message}");
+            return true;
+        }
+
+        if (current?.StoryId != storyId) return true;
+        if ((fresh.LastPlayedEpisode, fresh.IsStarted) != (current.LastPlayedEpisode, current.IsStarted)) return false;
+        storedCheckpoints = [fresh.LastCheckpoint];
+        current.SaveLastCheckPoint(fresh.LastCheckpoint);
+        BringCheckpoint(current).Forget();
+        return true;
+    }
+
+    public bool HasLeftCheckpoints() => Checkpoints.Left(Uid).Count > 0;
+
+    /// <summary>
+    /// Brings to the database each line that a killed run, or a write that did not go through, left on the device for this
+    /// account, as opening the story's page does.
+    /// </summary>
+    /// <returns>Whether none is left.</returns>
+    public async Task<bool> SendLeftCheckpoints()
+    {
+        var uid = Uid;
+        foreach (var storyId in Checkpoints.Left(uid))
+        {
+            var story = await FetchUserStoryData(storyId);
+            if (uid != Uid || !await BringCheckpoint(story)) return false;
+        }
+
+        return true;
     }
 
     public void SaveOutfitLocally(
@@ -89,21 +139,25 @@ public sealed partial class UserStoryDataManager
     /// Brings to the database the line that a killed run, or a write that did not go through, left on the device for this account
     /// in the story, unless the database has moved on since: to another episode, or to a line that another device stored.
     /// </summary>
-    private void RecoverCheckpoint(UserStoryData story)
+    /// <returns>Whether nothing is left to send.</returns>
+    private Task<bool> BringCheckpoint(UserStoryData story)
     {
-        if (Checkpoints.Recover(Uid, story.StoryId, story) is not { } place) return;
+        if (Checkpoints.Recover(Uid, story.StoryId, story) is not { } place) return Task.FromResult(true);
         story.SaveLastCheckPoint(place.Line);
-        StoreCheckpoint(story.StoryId, place.Line).Forget();
+        return StoreCheckpoint(story.StoryId, place.Line);
     }
 
-    private async Task StoreCheckpoint(string storyId, string line)
+    private async Task<bool> StoreCheckpoint(string storyId, string line)
     {
         var write = () => Db.Merge(StoryPath(storyId), new() { ["LastCheckpoint"] = line }).Succeeds();
-        if (!await Checkpoints.Store(Uid, storyId, write) || current?.StoryId != storyId) return;
-        storedCheckpoint = line;
+        if (current?.StoryId == storyId) storedCheckpoints = MayBeStored.With(storedCheckpoints, line);
+        if (!await Checkpoints.Store(Uid, storyId, write)) return false;
+        if (current?.StoryId != storyId) return true;
+        storedCheckpoints = MayBeStored.Answered(storedCheckpoints, line);
 
         // A line shown while the write was on its way would otherwise look, after a killed run, older than the database.
         if (Checkpoints.HasCurrent && CurrentStoryId == storyId) CacheLastCheckpoint(lastCheckpoint);
+        return true;
     }
 
     private static string ChoiceKey(int episodeId, string lineId) => episodeId.ToText() + lineId;
