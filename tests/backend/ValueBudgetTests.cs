@@ -20,13 +20,15 @@ public sealed class ValueBudgetTests : BackendTest
         var reader = await Backend.NewReaderAsync();
         var notes = $"{reader.UserPath}/Notes";
         var maps = EmptyMaps(340_000);
+        // Three values a filter: the filters small but many.
+        var zero = "[\"L\",\"==\",0]";
         // Cut short after the value beyond the budget: only a decoding that counts as it reads sees the budget first.
         var cut = EmptyMaps(Budget + 1)[..^1] + ",{\"a\":";
         (string Route, string Body)[] requests =
         [
             (Routes.Write, $"{{\"op\":\"set\",\"path\":\"{notes}/a\",\"fields\":{{\"L\":{maps}}}}}"),
             (Routes.Query, $"{{\"collection\":\"{notes}\",\"where\":[[\"L\",\"==\",{maps}]]}}"),
-            (Routes.Query, $"{{\"collection\":\"{notes}\",\"where\":[{string.Join(",", Enumerable.Repeat("[\"L\",\"==\",0]", 7000))}]}}"),
+            (Routes.Query, $"{{\"collection\":\"{notes}\",\"where\":[{string.Join(",", Enumerable.Repeat(zero, 7000))}]}}"),
             (Routes.Functions + "likeStory", $"{{\"storyId\":{maps}}}"),
             (Routes.Write, $"{{\"op\":\"set\",\"path\":\"{notes}/a\",\"fields\":{{\"L\":{cut}"),
         ];

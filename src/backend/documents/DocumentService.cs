@@ -72,7 +72,7 @@ internal sealed class DocumentService(Database database, FileStore files, TimePr
             // are still read whole, and bounded only by their bytes.
             if (after is not null && FieldValues.Count(after) > ValueBudget.DocumentValues)
                 throw new Refusal(
-                    413, ErrorCodes.TooLarge, $"A document holds at most {ValueBudget.DocumentValues} values: every map entry and list item counts one.");
+                    413, ErrorCodes.TooLarge, $"A document holds at most {ValueBudget.DocumentValues} values: {ValueBudget.Counted}.");
             await transaction.PutAsync(path, after);
         });
         return new WriteReply(path);

@@ -10,6 +10,9 @@ public sealed class ValueBudget
     /// <summary>The most values that a document may hold, below its top-level map.</summary>
     public const int DocumentValues = 20_000;
 
+    /// <summary>What a refusal says of how the values are counted.</summary>
+    public const string Counted = "every map entry and list item counts one";
+
     // The serializer calls converters synchronously on the thread that it was called on, so what a decoding counts is kept
     // for that thread and only for as long as the call.
     [ThreadStatic] private static ValueBudget? current;
