@@ -27,6 +27,15 @@ public sealed record BackendOptions
     /// <summary>A connection string. With it everything is stored in PostgreSQL instead of SQLite.</summary>
     public string? Postgres { get; init; }
 
+    /// <summary>
+    /// The connections that read SQLite at once, each on a thread of its own while it reads; further reads wait for one. A long
+    /// answer holds one while it is written.
+    /// </summary>
+    public int SqliteReaders { get; init; } = DefaultSqliteReaders;
+
+    /// <summary>A few for each core, as a read mostly waits for nothing but the processor.</summary>
+    public static int DefaultSqliteReaders => 2 * Environment.ProcessorCount;
+
     /// <summary>Where readers reach the service; the base of the links in mails. Required with an SMTP server.</summary>
     public Uri? PublicAddress { get; init; }
 

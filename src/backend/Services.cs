@@ -49,7 +49,7 @@ internal sealed class Services : IAsyncDisposable
     {
         var hub = new EventHub();
         var storage = string.IsNullOrEmpty(options.Postgres)
-            ? new SqliteStorage(Path.Combine(options.DataDirectory, "backend.db"), hub)
+            ? new SqliteStorage(Path.Combine(options.DataDirectory, "backend.db"), hub, options.SqliteReaders)
             : await PostgresStorage.OpenAsync(options.Postgres, hub, log);
         return new Services(options, storage, hub, listeningAddress, log);
     }

@@ -1,7 +1,5 @@
-using System.Data.Common;
 using System.Net.Sockets;
 using System.Text.Json;
-using Microsoft.Data.Sqlite;
 using Npgsql;
 using Quillnest.Backend.Documents;
 using Quillnest.Backend.Events;
@@ -68,11 +66,11 @@ public abstract class LargeQueryTests(Store store) : BackendTest(store)
         var start = new byte[1 << 20];
         await body.ReadExactlyAsync(start);
         reply.Write(start);
-        // Gone before the reply reaches it, so it is left out.
+        // Gone before the reply reaches it, but the answer is as of its search.
+        var expected = await Backend.ListAsync(shelf);
         await Backend.DeleteAsync($"{shelf}/n{Count - 1:00}");
         await body.CopyToAsync(reply);
 
-        var expected = await Backend.ListAsync(shelf);
         Assert.Equal(
             expected.Select(document => document.Id),
             JsonSerializer.Deserialize(reply.ToArray(), ProtocolJson.Default.QueryReply)!.Documents.Select(document => document.Id));
@@ -86,6 +84,60 @@ public abstract class LargeQueryTests(Store store) : BackendTest(store)
     }
 
     [Fact]
+    public async Task A_long_answer_is_as_of_its_search_however_its_documents_change_while_it_is_taken()
+    {
+        const string Shelf = "Notebooks";
+        await Backend.PutManyAsync(Enumerable.Range(0, 20).Select(n => ($"{Shelf}/n{n:00}", Ranked(n, keep: true, rank: n))));
+        var query = new QueryRequest(Shelf, [new("keep", Filter.EqualTo, true)], [new("rank")], Limit: 10);
+        await using var storage = await OpenStorageAsync();
+        var expected = Serialized(await new QueryRunner(storage, query).RunAsync());
+
+        var answer = new List<Document>();
+        await foreach (var document in new QueryRunner(storage, query).StreamAsync())
+        {
+            answer.Add(document);
+            if (answer.Count > 1) continue;
+            // After the first document: one leaves the answer, and one moves to its head.
+            await Backend.PutAsync($"{Shelf}/n06", Ranked(6, keep: false, rank: 6));
+            await Backend.PutAsync($"{Shelf}/n07", Ranked(7, keep: true, rank: -1));
+        }
+
+        Assert.Equal(Enumerable.Range(0, 10).Select(n => $"n{n:00}"), answer.Select(document => document.Id));
+        Assert.True(Serialized(answer).AsSpan().SequenceEqual(expected), "The answer's documents differ.");
+        Assert.Equal(10, (await new QueryRunner(storage, query).RunAsync()).Count);
+    }
+
+    [Fact]
+    public async Task A_query_whose_reads_see_changes_between_them_gives_only_what_still_belongs_within_the_bytes_of_a_batch()
+    {
+        // A transaction's reader on PostgreSQL sees each statement's moment; a storage's plain reader is such a reader.
+        const string Shelf = "Notebooks";
+        const int Small = 400;
+        var small = new Fields { ["keep"] = true, ["Note"] = new string('k', 2000) };
+        await Backend.PutManyAsync(
+        [
+            .. Enumerable.Range(0, 5).Select(n => ($"{Shelf}/a{n:00}", Ranked(n, keep: true, rank: n))),
+            .. Enumerable.Range(0, Small).Select(n => ($"{Shelf}/b{n:000}", new Fields(small) { ["rank"] = 5 + n })),
+        ]);
+        await using var storage = await OpenStorageAsync();
+        // Those found first fill what a query keeps, so the rest are read again; ten of those grow, and one leaves.
+        var recording = new RecordingStorage(storage, () => Backend.PutManyAsync(
+        [
+            .. Enumerable.Range(Small - 10, 10).Select(n => ($"{Shelf}/b{n:000}", Ranked(n, keep: true, rank: 5 + n))),
+            ($"{Shelf}/b{Small - 20:000}", new Fields(small) { ["keep"] = false, ["rank"] = 5 + Small - 20 }),
+        ]));
+        var query = new QueryRequest(Shelf, [new("keep", Filter.EqualTo, true)], [new("rank")]);
+
+        var found = await recording.ReadAsync(reader => new QueryRunner(new OneReader(reader), query).RunAsync());
+
+        Assert.Equal(
+            [.. Enumerable.Range(0, 5).Select(n => $"a{n:00}"), .. Enumerable.Range(0, Small).Where(n => n != Small - 20).Select(n => $"b{n:000}")],
+            found.Select(document => document.Id));
+        Assert.All(found, document => Assert.Equal(true, document.Fields["keep"]));
+        Assert.InRange(recording.LargestRead, 1, QueryRunner.MaxBatchBytes + ValueCodec.Encode(Ranked(Small, true, Small)).Length);
+    }
+
+    [Fact]
     public async Task A_long_answer_that_breaks_off_does_not_end_as_if_it_were_whole()
     {
         var reader = await Backend.NewReaderAsync();
@@ -96,13 +148,7 @@ public abstract class LargeQueryTests(Store store) : BackendTest(store)
         using var response = await client.SendAsync(Query(reader, new(shelf)), HttpCompletionOption.ResponseHeadersRead);
         await using var body = await response.Content.ReadAsStreamAsync();
         await body.ReadExactlyAsync(new byte[1 << 20]);
-        await using (var database = DatabaseConnection())
-        {
-            await database.OpenAsync();
-            await using var drop = database.CreateCommand();
-            drop.CommandText = "DROP TABLE documents";
-            await drop.ExecuteNonQueryAsync();
-        }
+        await BreakReadsAsync();
 
         await Assert.ThrowsAnyAsync<IOException>(() => body.CopyToAsync(Stream.Null));
     }
@@ -115,6 +161,8 @@ public abstract class LargeQueryTests(Store store) : BackendTest(store)
         ["written"] = new Timestamp(n),
         ["Lines"] = Enumerable.Range(0, 300).Select(line => new string((char)('a' + ((n + line) % 26)), 3000)).ToList(),
     };
+
+    private static Fields Ranked(int n, bool keep, int rank) => new(Large(n)) { ["keep"] = keep, ["rank"] = rank };
 
     private static byte[] Serialized(IReadOnlyList<Document> documents) =>
         JsonSerializer.SerializeToUtf8Bytes(new QueryReply(documents), ProtocolJson.Default.QueryReply);
@@ -141,13 +189,28 @@ public abstract class LargeQueryTests(Store store) : BackendTest(store)
         }
     }
 
-    private DbConnection DatabaseConnection() => Postgres is { } postgres
-        ? new NpgsqlConnection(postgres)
-        : new SqliteConnection($"Data Source={Path.Combine(Backend.DataDirectory, "backend.db")};Pooling=false");
+    /// <summary>Makes the reads that the back end has begun fail: its connections end, or its file is damaged.</summary>
+    private async Task BreakReadsAsync()
+    {
+        if (Postgres is { } postgres)
+        {
+            await using var database = new NpgsqlConnection(postgres);
+            await database.OpenAsync();
+            await using var end = database.CreateCommand();
+            end.CommandText =
+                "SELECT pg_terminate_backend(pid) FROM pg_stat_activity WHERE datname = current_database() AND pid <> pg_backend_pid()";
+            await end.ExecuteNonQueryAsync();
+            return;
+        }
+        // A read transaction keeps its snapshot of the file, but reads its pages as it needs them. The first page stays.
+        await using var file = new FileStream(Path.Combine(Backend.DataDirectory, "backend.db"), FileMode.Open, FileAccess.Write);
+        file.Position = 4096;
+        file.Write(new byte[file.Length - file.Position]);
+    }
 
     private async Task<IStorage> OpenStorageAsync() => Postgres is { } postgres
         ? await PostgresStorage.OpenAsync(postgres, new EventHub(), Log.CreateLogger("storage"))
-        : new SqliteStorage(Path.Combine(Backend.DataDirectory, "backend.db"), new EventHub());
+        : new SqliteStorage(Path.Combine(Backend.DataDirectory, "backend.db"), new EventHub(), readers: 4);
 
     public sealed class OnSqlite() : LargeQueryTests(Store.Sqlite);
 

@@ -6,8 +6,8 @@ namespace Quillnest.Backend.Documents;
 /// <summary>
 /// Answers a query from the narrowest index that fits it, or else from the whole collection. While it looks, it reads only
 /// the fields that the query filters and orders by, and keeps the places of the best matches; the documents themselves are
-/// read again, a few at a time, as the answer reaches them. So a query holds about as much as its answer, and a long answer
-/// is never held whole.
+/// read again from the same snapshot, a few at a time, as the answer reaches them. So a query holds about as much as its
+/// answer, a long answer is never held whole, and it is the answer of one moment.
 /// </summary>
 internal sealed class QueryRunner(IStorageReads storage, QueryRequest query)
 {
@@ -63,24 +63,42 @@ internal sealed class QueryRunner(IStorageReads storage, QueryRequest query)
     /// <summary>The answer, in order, each document read as it is asked for.</summary>
     public async IAsyncEnumerable<Document> StreamAsync([EnumeratorCancellation] CancellationToken cancel = default)
     {
-        // The search waits for nothing else, so it may keep one reader; the answer waits for its taker, so it does not.
-        var matches = await storage.ReadAsync(FindAsync);
-        var reread = new Dictionary<string, byte[]>();
-        for (var (n, readUpTo) = (0, 0); n < matches.Count; n++)
+        // The answer is as of one moment: the documents that were not kept are read again from the snapshot that the search
+        // read. It is held while the answer waits for its taker, which the reply's time bound keeps short, and not at all
+        // once nothing is left to read again.
+        var snapshot = await storage.SnapshotAsync();
+        try
         {
-            cancel.ThrowIfCancellationRequested();
-            var match = matches[n];
-            if (match.Json is { } json)
+            var matches = await FindAsync(snapshot);
+            if (matches.TrueForAll(match => match.Json is not null)) await Release();
+            var reread = new Dictionary<string, byte[]>();
+            for (var (n, readUpTo) = (0, 0); n < matches.Count; n++)
             {
-                match.Json = null;
-                yield return new Document(match.Id, ValueCodec.DecodeFields(json));
-                continue;
+                cancel.ThrowIfCancellationRequested();
+                var match = matches[n];
+                if (match.Json is { } json)
+                {
+                    match.Json = null;
+                    yield return new Document(match.Id, ValueCodec.DecodeFields(json));
+                    continue;
+                }
+                if (n >= readUpTo) (reread, readUpTo) = await RereadAsync(snapshot!, matches, n);
+                // A transaction's reader on PostgreSQL sees each statement's moment, so there it may have changed since it
+                // was found; it is given as it is now, if it still belongs.
+                if (reread.Remove(match.Id, out var now) && ValueCodec.DecodeFields(now) is var fields
+                    && Place(match.Id, fields) is not null)
+                    yield return new Document(match.Id, fields);
             }
-            if (n >= readUpTo) (reread, readUpTo) = await RereadAsync(matches, n);
-            // It may have changed since it was found; it is given as it is now, if it still belongs.
-            if (reread.Remove(match.Id, out var now) && ValueCodec.DecodeFields(now) is var fields
-                && Place(match.Id, fields) is not null)
-                yield return new Document(match.Id, fields);
+        }
+        finally
+        {
+            await Release();
+        }
+
+        async Task Release()
+        {
+            if (snapshot is not null) await snapshot.DisposeAsync();
+            snapshot = null;
         }
     }
 
@@ -94,10 +112,6 @@ internal sealed class QueryRunner(IStorageReads storage, QueryRequest query)
             fields.List(filter.Field).Exists(item => wanted.Exists(value => FieldValues.AreEqual(item, value))),
         _ => fields.List(filter.Field).Exists(item => FieldValues.AreEqual(item, filter.Value)),
     };
-
-    /// <summary>More may follow a batch that its limit or its bytes cut short.</summary>
-    private static bool WasCut(List<StoredDocument> rows, int limit) =>
-        rows.Count == limit || rows.Sum(row => (long)row.Json.Length) >= MaxBatchBytes;
 
     private async Task<List<Match>> FindAsync(IStorageReader reader)
     {
@@ -131,7 +145,7 @@ internal sealed class QueryRunner(IStorageReads storage, QueryRequest query)
                 // The keys come in order, so nothing further along this prefix can be among the best.
                 if (++found == limit) return;
             }
-            if (!WasCut(rows, batch)) return;
+            if (!ReadBound.MayContinue(rows, batch, MaxBatchBytes)) return;
             if (backwards) below = rows[^1].Key;
             else above = rows[^1].Key;
         }
@@ -146,7 +160,7 @@ internal sealed class QueryRunner(IStorageReads storage, QueryRequest query)
             {
                 if (Accept(row) is { } match) matches.Add(match);
             }
-            if (!WasCut(rows, MaxBatch)) return;
+            if (!ReadBound.MayContinue(rows, MaxBatch, MaxBatchBytes)) return;
             afterId = rows[^1].Id;
         }
     }
@@ -164,19 +178,22 @@ internal sealed class QueryRunner(IStorageReads storage, QueryRequest query)
             : null;
 
     /// <summary>
-    /// The stored documents of the matches from the given one on that were not kept, as many as one batch holds, and the
-    /// first match after them.
+    /// The stored documents of the matches from the given one on that were not kept, as many as one read brings in, and the
+    /// first match after them. The read is bounded by the documents as they are now, which may have grown since they were
+    /// found.
     /// </summary>
-    private async Task<(Dictionary<string, byte[]> Read, int UpTo)> RereadAsync(List<Match> matches, int from)
+    private async Task<(Dictionary<string, byte[]> Read, int UpTo)> RereadAsync(
+        IStorageReader reader, List<Match> matches, int from)
     {
-        var (ids, bytes, next) = (new List<string>(), 0L, from);
-        for (; next < matches.Count && ids.Count < MaxBatch && bytes < MaxBatchBytes; next++)
+        var (ids, next) = (new List<string>(), from);
+        for (; next < matches.Count && ids.Count < MaxBatch; next++)
         {
-            if (matches[next].Json is not null) continue;
-            ids.Add(matches[next].Id);
-            bytes += matches[next].Size;
+            if (matches[next].Json is null) ids.Add(matches[next].Id);
         }
-        var rows = await storage.ReadAsync(reader => reader.GetManyAsync(query.Collection, ids));
+        var rows = await reader.GetManyAsync(query.Collection, ids, MaxBatchBytes);
+        // The rows come in the order asked for, so a read that its bytes cut short ends after the last of them.
+        if (rows.Count < ids.Count && ReadBound.MayContinue(rows, ids.Count, MaxBatchBytes))
+            next = matches.FindIndex(from, match => match.Id == rows[^1].Id) + 1;
         return (rows.ToDictionary(row => row.Id, row => row.Json), next);
     }
 }

@@ -24,8 +24,20 @@ internal sealed class Transaction(IStorageTransaction storage)
     public Task<List<Document>> FindAsync(string collection, string field, object? value) =>
         QueryAsync(new QueryRequest(collection, [new Filter(field, Filter.EqualTo, value)]));
 
-    public async Task<List<string>> ListIdsAsync(string collection, string afterId = "", int limit = int.MaxValue) =>
-        (await storage.ListAsync(collection, afterId, limit, long.MaxValue)).ConvertAll(row => row.Id);
+    public async Task<List<string>> ListIdsAsync(string collection, string afterId = "", int limit = int.MaxValue)
+    {
+        var ids = new List<string>();
+        while (ids.Count < limit)
+        {
+            // The ids come with their documents, so a long list is read a batch of bytes at a time.
+            var asked = limit - ids.Count;
+            var rows = await storage.ListAsync(collection, afterId, asked, QueryRunner.MaxBatchBytes);
+            ids.AddRange(rows.Select(row => row.Id));
+            if (!ReadBound.MayContinue(rows, asked, QueryRunner.MaxBatchBytes)) break;
+            afterId = rows[^1].Id;
+        }
+        return ids;
+    }
 
     /// <summary>Stores the fields as they are; null deletes the document.</summary>
     public async Task PutAsync(string path, FieldMap? fields)

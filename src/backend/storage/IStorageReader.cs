@@ -1,15 +1,15 @@
 namespace Quillnest.Backend.Storage;
 
 /// <summary>
-/// Reads committed documents. A read of many ends at its limit, or after the document with which the bytes read reach
-/// their bound, so that large documents come a few at a time.
+/// Reads committed documents. A read of many ends as <see cref="ReadBound"/> says, so that large documents come a few at a
+/// time.
 /// </summary>
 internal interface IStorageReader
 {
     Task<byte[]?> GetAsync(string path);
 
-    /// <summary>Those of the documents that exist, in no particular order.</summary>
-    Task<List<StoredDocument>> GetManyAsync(string collection, IReadOnlyList<string> ids);
+    /// <summary>Those of the documents that exist, in the order of their ids, as far as the bound.</summary>
+    Task<List<StoredDocument>> GetManyAsync(string collection, IReadOnlyList<string> ids, long maxBytes);
 
     /// <summary>A collection's documents in the order of their ids.</summary>
     Task<List<StoredDocument>> ListAsync(string collection, string afterId, int limit, long maxBytes);

@@ -6,29 +6,25 @@ using NpgsqlTypes;
 namespace Quillnest.Backend.Storage;
 
 /// <summary>The statements of one piece of work on one pooled connection.</summary>
-internal sealed class PostgresSession(NpgsqlConnection connection) : IStorageTransaction, IAsyncDisposable
+internal sealed class PostgresSession(NpgsqlConnection connection) : IStorageTransaction, IStorageSnapshot
 {
     private const string Get = "SELECT fields FROM documents WHERE collection = $1 AND id = $2";
     private const string Upsert =
         "INSERT INTO documents VALUES ($1, $2, $3) ON CONFLICT (collection, id) DO UPDATE SET fields = excluded.fields";
 
-    // The running sum ends a batch once its bytes reach the bound. It counts the stored lengths, which PostgreSQL knows
-    // without reading the documents, so those past the bound are never fetched.
-    private const string List = """
-        SELECT id, fields, ''::bytea FROM (
-            SELECT id, fields,
-                sum(octet_length(fields)) OVER (ORDER BY id ROWS UNBOUNDED PRECEDING) - octet_length(fields) AS before
-            FROM documents WHERE collection = $1 AND id > $2 ORDER BY id LIMIT $3) AS batch
-        WHERE before < $4 ORDER BY id
-        """;
+    private static readonly string List = Bounded(
+        "SELECT id, fields, ''::bytea AS key FROM documents WHERE collection = $1 AND id > $2 ORDER BY id LIMIT $3", "id", "$4");
 
-    private const string GetMany = """
-        SELECT id, fields, ''::bytea FROM documents
-        WHERE collection = $1 AND id IN (SELECT value COLLATE "C" FROM jsonb_array_elements_text($2::jsonb) AS value)
-        """;
+    private static readonly string GetMany = Bounded(
+        """
+        SELECT d.id, d.fields, ''::bytea AS key, wanted.n
+        FROM jsonb_array_elements_text($2::jsonb) WITH ORDINALITY AS wanted (id, n)
+        JOIN documents d ON d.collection = $1 AND d.id = wanted.id COLLATE "C"
+        """,
+        "n", "$3");
 
-    private static readonly string ScanForwards = Scan("");
-    private static readonly string ScanBackwards = Scan(" DESC");
+    private static readonly string ScanForwards = Bounded(Scan(""), "key", "$4");
+    private static readonly string ScanBackwards = Bounded(Scan(" DESC"), "key DESC", "$4");
 
     private NpgsqlTransaction? transaction;
 
@@ -39,12 +35,20 @@ internal sealed class PostgresSession(NpgsqlConnection connection) : IStorageTra
 
     public async Task BeginAsync() => transaction = await connection.BeginTransactionAsync(IsolationLevel.ReadCommitted);
 
+    /// <summary>Its reads from here on see the database as it is at the first of them, until it is disposed.</summary>
+    public async Task BeginReadingAsync()
+    {
+        transaction = await connection.BeginTransactionAsync(IsolationLevel.RepeatableRead);
+        await using var readOnly = new NpgsqlCommand("SET TRANSACTION READ ONLY", connection);
+        await readOnly.ExecuteNonQueryAsync();
+    }
+
     public Task<byte[]?> GetAsync(string path) => GetAsync(path, locked: false);
 
     public Task<byte[]?> LockAsync(string path) => GetAsync(path, locked: true);
 
-    public Task<List<StoredDocument>> GetManyAsync(string collection, IReadOnlyList<string> ids) =>
-        DocumentsAsync(Statement(GetMany, collection, Encoding.UTF8.GetString(ValueCodec.Encode(ids))));
+    public Task<List<StoredDocument>> GetManyAsync(string collection, IReadOnlyList<string> ids, long maxBytes) =>
+        DocumentsAsync(Statement(GetMany, collection, Encoding.UTF8.GetString(ValueCodec.Encode(ids)), maxBytes));
 
     public Task<List<StoredDocument>> ListAsync(string collection, string afterId, int limit, long maxBytes) =>
         DocumentsAsync(Statement(List, collection, afterId, limit, maxBytes));
@@ -72,13 +76,17 @@ internal sealed class PostgresSession(NpgsqlConnection connection) : IStorageTra
 
     // A sub-select leaves the planner one way to find the documents, whatever its statistics say.
     private static string Scan(string direction) => $"""
+        SELECT k.id, (SELECT fields FROM documents d WHERE d.collection = k.collection AND d.id = k.id) AS fields, k.key
+        FROM index_keys k WHERE k.key > $1 AND k.key < $2 ORDER BY k.key{direction} LIMIT $3
+        """;
+
+    // The running sum ends a batch once its bytes reach the bound. It counts the stored lengths, which PostgreSQL knows
+    // without reading the documents, so those past the bound are never fetched.
+    private static string Bounded(string rows, string order, string maxBytes) => $"""
         SELECT id, fields, key FROM (
-            SELECT id, fields, key,
-                sum(octet_length(fields)) OVER (ORDER BY key{direction} ROWS UNBOUNDED PRECEDING) - octet_length(fields) AS before
-            FROM (
-                SELECT k.id, k.key, (SELECT fields FROM documents d WHERE d.collection = k.collection AND d.id = k.id) AS fields
-                FROM index_keys k WHERE k.key > $1 AND k.key < $2 ORDER BY k.key{direction} LIMIT $3) AS found) AS sized
-        WHERE before < $4 ORDER BY key{direction}
+            SELECT *, sum(octet_length(fields)) OVER (ORDER BY {order} ROWS UNBOUNDED PRECEDING) - octet_length(fields) AS before
+            FROM ({rows}) AS batch) AS sized
+        WHERE {ReadBound.TakesSql("before", maxBytes)} ORDER BY {order}
         """;
 
     private static IEnumerable<NpgsqlBatchCommand> Statements(StoredChange change)

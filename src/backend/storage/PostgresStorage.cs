@@ -46,6 +46,31 @@ internal sealed class PostgresStorage : IStorage
 
     public Task<T> ReadAsync<T>(Func<IStorageReader, Task<T>> work) => RunAsync(work);
 
+    // REPEATABLE READ keeps the snapshot of the first statement to the end.
+    public async Task<IStorageSnapshot> SnapshotAsync()
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            var session = new PostgresSession(await source.OpenConnectionAsync());
+            try
+            {
+                await session.BeginReadingAsync();
+                return session;
+            }
+            catch (NpgsqlException) when (attempt == 1 && session.IsBroken)
+            {
+                await session.DisposeAsync();
+                // After a restart of the server every pooled connection is as dead as this one.
+                source.Clear();
+            }
+            catch
+            {
+                await session.DisposeAsync();
+                throw;
+            }
+        }
+    }
+
     public Task<T> WriteAsync<T>(Func<IStorageTransaction, Task<T>> work) => RunAsync<T>(async session =>
     {
         await session.BeginAsync();

@@ -29,6 +29,9 @@ internal sealed class SqliteSession : IStorageTransaction, IDisposable
 
     public void Begin() => Execute("BEGIN IMMEDIATE");
 
+    /// <summary>Its reads from here on see the database as it is at the first of them, until it rolls back.</summary>
+    public void BeginReading() => Execute("BEGIN");
+
     public void RollBackIfOpen()
     {
         if (SQLitePCL.raw.sqlite3_get_autocommit(connection.Handle) == 0) Execute("ROLLBACK");
@@ -54,11 +57,16 @@ internal sealed class SqliteSession : IStorageTransaction, IDisposable
     // The transaction already holds the only write lock there is.
     public Task<byte[]?> LockAsync(string path) => GetAsync(path);
 
-    public Task<List<StoredDocument>> GetManyAsync(string collection, IReadOnlyList<string> ids) => Documents(
+    // In the order of the ids: json_each gives them in order and the cross join keeps it, where an ORDER BY would read every
+    // document before handing out the first.
+    public Task<List<StoredDocument>> GetManyAsync(string collection, IReadOnlyList<string> ids, long maxBytes) => Documents(
         Command(
-            "SELECT id, fields, x'' FROM documents WHERE collection = $1 AND id IN (SELECT value FROM json_each($2))",
+            """
+            SELECT d.id, d.fields, x'' FROM json_each($2) AS wanted
+            CROSS JOIN documents d ON d.collection = $1 AND d.id = wanted.value
+            """,
             collection, Encoding.UTF8.GetString(ValueCodec.Encode(ids))),
-        long.MaxValue);
+        maxBytes);
 
     public Task<List<StoredDocument>> ListAsync(string collection, string afterId, int limit, long maxBytes) => Documents(
         Command(
@@ -99,7 +107,7 @@ internal sealed class SqliteSession : IStorageTransaction, IDisposable
         var documents = new List<StoredDocument>();
         var bytes = 0L;
         using var rows = command.ExecuteReader();
-        while (bytes < maxBytes && rows.Read())
+        while (ReadBound.Takes(bytes, maxBytes) && rows.Read())
         {
             var json = rows.GetFieldValue<byte[]>(1);
             bytes += json.Length;

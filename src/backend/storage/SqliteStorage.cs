@@ -2,7 +2,10 @@ using System.Collections.Concurrent;
 
 namespace Quillnest.Backend.Storage;
 
-/// <summary>Storage in one SQLite file: one writer at a time, and readers beside it.</summary>
+/// <summary>
+/// Storage in one SQLite file: one writer at a time, and a bounded set of readers beside it. SQLite works on the caller's
+/// thread, so the bound is also the most threads that reads hold; a read beyond it waits for a reader without holding one.
+/// </summary>
 internal sealed class SqliteStorage : IStorage
 {
     private static readonly string[] Upgrades =
@@ -16,14 +19,17 @@ internal sealed class SqliteStorage : IStorage
     private readonly string file;
     private readonly SqliteSession writer;
     private readonly SemaphoreSlim writerTurn = new(1);
+    private readonly SemaphoreSlim readerTurns;
     private readonly ConcurrentStack<SqliteSession> idleReaders = [];
     private readonly ISignalSink signals;
     private volatile bool disposed;
 
-    public SqliteStorage(string file, ISignalSink signals)
+    public SqliteStorage(string file, ISignalSink signals, int readers)
     {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(readers);
         this.file = file;
         this.signals = signals;
+        readerTurns = new(readers);
         // SQLite gives its journal files the permissions of the database file.
         if (!File.Exists(file)) PrivateFiles.Open(file, FileMode.OpenOrCreate).Dispose();
         writer = new SqliteSession(file, signals);
@@ -41,17 +47,31 @@ internal sealed class SqliteStorage : IStorage
 
     public async Task<T> ReadAsync<T>(Func<IStorageReader, Task<T>> work)
     {
-        ObjectDisposedException.ThrowIf(disposed, this);
-        if (!idleReaders.TryPop(out var reader)) reader = new SqliteSession(file, signals);
+        var reader = await LendAsync();
         try
         {
             return await work(reader);
         }
         finally
         {
-            idleReaders.Push(reader);
-            if (disposed) CloseReaders();
+            GiveBack(reader);
         }
+    }
+
+    // A read transaction of WAL: its reader stays on the snapshot it first reads, while the writer goes on.
+    public async Task<IStorageSnapshot> SnapshotAsync()
+    {
+        var reader = await LendAsync();
+        try
+        {
+            reader.BeginReading();
+        }
+        catch
+        {
+            GiveBack(reader);
+            throw;
+        }
+        return new LentReader(reader, () => GiveBack(reader));
     }
 
     public async Task<T> WriteAsync<T>(Func<IStorageTransaction, Task<T>> work)
@@ -83,6 +103,41 @@ internal sealed class SqliteStorage : IStorage
         CloseReaders();
         writer.Dispose();
         writerTurn.Release();
+    }
+
+    private async Task<SqliteSession> LendAsync()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        await readerTurns.WaitAsync();
+        if (idleReaders.TryPop(out var reader)) return reader;
+        try
+        {
+            return new SqliteSession(file, signals);
+        }
+        catch
+        {
+            readerTurns.Release();
+            throw;
+        }
+    }
+
+    private void GiveBack(SqliteSession reader)
+    {
+        try
+        {
+            reader.RollBackIfOpen();
+            idleReaders.Push(reader);
+        }
+        catch
+        {
+            reader.Dispose();
+            throw;
+        }
+        finally
+        {
+            readerTurns.Release();
+            if (disposed) CloseReaders();
+        }
     }
 
     private void CloseReaders()
