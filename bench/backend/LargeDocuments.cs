@@ -15,12 +15,13 @@ internal static class LargeDocuments
 
     public static string PathOf(TestReader owner, int n) => $"{Collection(owner)}/n{n:000}";
 
-    public static Task FillAsync(TestBackend office, TestReader owner, int count) =>
-        office.PutManyAsync(Enumerable.Range(0, count).Select(n => (PathOf(owner, n), Of(n))));
+    /// <param name="lines">Of 3 kB each; fewer make smaller documents.</param>
+    public static Task FillAsync(TestBackend office, TestReader owner, int count, int lines = Lines) =>
+        office.PutManyAsync(Enumerable.Range(0, count).Select(n => (PathOf(owner, n), Of(n, lines))));
 
-    private static Fields Of(int n) => new()
+    private static Fields Of(int n, int lines) => new()
     {
         ["Order"] = (n * 37) % 1000,
-        ["Lines"] = Enumerable.Range(0, Lines).Select(line => new string((char)('a' + ((n + line) % 26)), LineLength)).ToList(),
+        ["Lines"] = Enumerable.Range(0, lines).Select(line => new string((char)('a' + ((n + line) % 26)), LineLength)).ToList(),
     };
 }

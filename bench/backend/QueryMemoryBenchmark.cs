@@ -1,5 +1,4 @@
 using Quillnest.Protocol;
-using Quillnest.Tests.Support;
 
 namespace Quillnest.Bench.Backend;
 
@@ -26,36 +25,21 @@ internal sealed class QueryMemoryBenchmark : IBenchmark
 
         var newest = new QueryRequest(collection, OrderBy: [new("Order", Descending: true)], Limit: 1);
         var fewAtATime = new ParallelOptions { MaxDegreeOfParallelism = AtATime };
-        await MeasureAsync(report, $"{Queries} limit-1 queries over {shelf}, {AtATime} at a time", 300, 1, async reader =>
+        var loads = new WatchedLoad(report, office.DataDirectory, postgres, owner, other);
+        await loads.MeasureAsync($"{Queries} limit-1 queries over {shelf}, {AtATime} at a time", 300, async reader =>
         {
             var answers = new int[Queries];
             await Parallel.ForAsync(0, Queries, fewAtATime, async (n, _) => answers[n] = (await reader.QueryAsync(newest)).Count);
-            return answers.Min();
+            return Shortest(answers.Min(), 1);
         });
-        await MeasureAsync(report, $"{AtATime} whole-collection queries over {shelf} at once", 400, Documents, async reader =>
+        await loads.MeasureAsync($"{AtATime} whole-collection queries over {shelf} at once", 400, async reader =>
         {
             var answers = await Task.WhenAll(
                 Enumerable.Range(0, AtATime).Select(_ => Task.Run(() => reader.QueryAsync(new(collection)))));
-            return answers.Min(answer => answer.Count);
+            return Shortest(answers.Min(answer => answer.Count), Documents);
         });
-
-        async Task MeasureAsync(Report report, string figure, double mebibytes, int documents, Func<TestReader, Task<int>> load)
-        {
-            await using var server = await BackendProcess.ServeAsync(office.DataDirectory, postgres);
-            var (querying, asking) = (owner.At(server.Address), other.At(server.Address));
-            Func<Task>[] probes =
-                [async () => (await asking.SendAsync(Routes.Health)).Dispose(), () => asking.GetAsync(asking.UserPath)];
-            // Warms the routes up on a small collection, so that the figures do not hold the compiler's work.
-            await querying.QueryAsync(new($"{querying.UserPath}/StoryData", Limit: 1));
-            foreach (var probe in probes) await probe();
-
-            var peak = new PeakMemory(server.ProcessId);
-            var loading = load(querying);
-            var slowest = await Responsiveness.SlowestWhileAsync(loading, probes);
-            report.AtMost($"{figure}: peak memory rise", peak.RiseInMebibytes, mebibytes, "MiB");
-            report.AtLeast("The same, documents in the shortest answer", await loading, documents, "");
-            report.AtMost("Meanwhile, slowest /health", slowest[0], 1000, "ms");
-            report.AtMost("Meanwhile, slowest read of another reader", slowest[1], 1000, "ms");
-        }
     });
+
+    public static Action<Report> Shortest(int documents, int target) =>
+        report => report.AtLeast("The same, documents in the shortest answer", documents, target, "");
 }

@@ -1,7 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
-using System.Net.Sockets;
-using System.Text;
 using Quillnest.Protocol;
 using Quillnest.Tests.Support;
 
@@ -33,34 +30,32 @@ internal sealed class StreamMemoryBenchmark : IBenchmark
         var paths = Enumerable.Range(0, Documents).Select(n => LargeDocuments.PathOf(owner, n)).ToArray();
         await using var server = await BackendProcess.ServeAsync(office.DataDirectory, postgres);
         (owner, other) = (owner.At(server.Address), other.At(server.Address));
-        Func<Task>[] probes = [async () => (await other.SendAsync(Routes.Health)).Dispose(), () => other.GetAsync(other.UserPath)];
         using (await TestListener.OpenAsync(owner, paths))
         {
             // Warms up the road that the streams take.
         }
-        foreach (var probe in probes) await probe();
+        await Responsiveness.WarmUpAsync(other);
 
         var peak = new PeakMemory(server.ProcessId);
-        var streams = new List<UnreadStream>();
+        var streams = new List<(UnreadSocket Socket, int Status)>();
         try
         {
             var holding = HoldAsync();
-            var slowest = await Responsiveness.SlowestWhileAsync(holding, probes);
+            var served = await Responsiveness.WhileAsync(holding, other);
             var what = $"{Streams} unread streams of {Documents} × {LargeDocuments.Megabytes} MB documents on {database}";
             report.AtLeast($"{what}, opened", streams.Count(stream => stream.Status == 200), Streams, "");
             report.AtMost($"{what}, rise of peak memory", await holding, 300, "MiB");
-            report.AtMost("Meanwhile, slowest /health", slowest[0], 1000, "ms");
-            report.AtMost("Meanwhile, slowest read of another reader", slowest[1], 1000, "ms");
+            served.ReportTo(report);
         }
         finally
         {
-            foreach (var stream in streams) stream.Dispose();
+            foreach (var stream in streams) stream.Socket.Dispose();
         }
 
         async Task<double> HoldAsync()
         {
             var clock = Stopwatch.StartNew();
-            streams.AddRange(await Task.WhenAll(Enumerable.Range(0, Streams).Select(_ => UnreadStream.OpenAsync(owner, paths))));
+            streams.AddRange(await Task.WhenAll(Enumerable.Range(0, Streams).Select(_ => OpenAsync(owner, paths))));
             for (var change = 1; change <= Changes; change++)
             {
                 await Task.Delay(BetweenChanges);
@@ -72,25 +67,9 @@ internal sealed class StreamMemoryBenchmark : IBenchmark
     });
 
     /// <summary>A stream whose status line is read, and nothing after it.</summary>
-    private sealed class UnreadStream(Socket socket, int status) : IDisposable
+    private static async Task<(UnreadSocket, int)> OpenAsync(TestReader reader, string[] paths)
     {
-        public int Status { get; } = status;
-
-        public static async Task<UnreadStream> OpenAsync(TestReader reader, string[] paths)
-        {
-            // A small window, as a client that wants the server to hold its data would ask for.
-            var socket = new Socket(SocketType.Stream, ProtocolType.Tcp) { ReceiveBufferSize = 4096 };
-            await socket.ConnectAsync(reader.Server.Host, reader.Server.Port);
-            var request = $"GET {EventStream.Address(paths)} HTTP/1.1\r\nHost: {reader.Server.Authority}\r\n"
-                + $"Authorization: Bearer {reader.Token}\r\n\r\n";
-            await socket.SendAsync(Encoding.ASCII.GetBytes(request));
-            var line = new List<byte>();
-            var one = new byte[1];
-            while (line is not [.., (byte)'\r', (byte)'\n'] && await socket.ReceiveAsync(one) == 1) line.Add(one[0]);
-            var words = Encoding.ASCII.GetString([.. line]).Split(' ');
-            return new(socket, words.Length > 1 ? int.Parse(words[1], CultureInfo.InvariantCulture) : 0);
-        }
-
-        public void Dispose() => socket.Dispose();
+        var socket = await UnreadSocket.OpenAsync(reader, "GET", EventStream.Address(paths));
+        return (socket, await socket.ReadStatusAsync());
     }
 }

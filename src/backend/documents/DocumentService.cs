@@ -67,6 +67,11 @@ internal sealed class DocumentService(Database database, FileStore files, TimePr
             // learns how large the document is.
             if (ValueCodec.Encode(after).Length > MaxDocumentBytes)
                 throw new Refusal(413, ErrorCodes.TooLarge, "A document holds at most 1 MB.");
+            // Every body is decoded within this budget, and so is every document written from now; those stored before it
+            // are still read whole, and bounded only by their bytes.
+            if (after is not null && FieldValues.Count(after) > ValueBudget.DocumentValues)
+                throw new Refusal(
+                    413, ErrorCodes.TooLarge, $"A document holds at most {ValueBudget.DocumentValues} values: {ValueBudget.Counted}.");
             await transaction.PutAsync(path, after);
         });
         return new WriteReply(path);

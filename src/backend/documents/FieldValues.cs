@@ -31,6 +31,16 @@ internal static class FieldValues
         }
     }
 
+    /// <summary>The values below the map, as <see cref="ValueBudget"/> counts them: every map entry and list item.</summary>
+    public static int Count(FieldMap fields) => fields.Sum(entry => 1 + CountBelow(entry.Value));
+
+    private static int CountBelow(object? value) => value switch
+    {
+        FieldMap map => Count(map),
+        List<object?> list => list.Sum(item => 1 + CountBelow(item)),
+        _ => 0,
+    };
+
     public static bool AreEqual(object? left, object? right) => (left, right) switch
     {
         (FieldMap a, FieldMap b) =>

@@ -84,23 +84,27 @@ internal sealed class Api(IEndpointRouteBuilder routes, Services services, RateL
         });
         routes.MapPost(Routes.Query, async http =>
         {
-            var caller = await CallerAsync(http);
+            // Each body is read and decoded before the request waits for anything, so that one beyond its budget holds nothing.
             var query = await http.ReadAsync(Json.QueryRequest);
+            var caller = await CallerAsync(http);
             await http.ReplyAsync(documents.QueryAsync(caller.Uid, query, http.RequestAborted));
         });
-        Post(Routes.Write, async (http, caller) =>
+        Post(Routes.Write, async http =>
         {
             var request = await http.ReadAsync(Json.WriteRequest);
+            var caller = await CallerAsync(http);
             if (request is { Op: WriteOps.Add, Path: Paths.Posts or "Feedbacks" }
                 || request.Path.StartsWith("Reports/", StringComparison.Ordinal))
                 limits.Post(caller.Uid);
             return await documents.WriteAsync(caller.Uid, request);
         });
-        Post(Routes.Functions + "{name}", async (http, caller) =>
+        Post(Routes.Functions + "{name}", async http =>
         {
             var name = http.GetRouteValue("name") as string ?? "";
+            var arguments = await http.ReadAsync(Json.Fields);
+            var caller = await CallerAsync(http);
             if (name == "reportUserCreatedContent") limits.Post(caller.Uid);
-            return await services.Functions.CallAsync(caller.Uid, name, await http.ReadAsync(Json.Fields));
+            return await services.Functions.CallAsync(caller.Uid, name, arguments);
         });
         Post(Routes.RemoteConfig, async _ => new ConfigReply(await services.Database.GetAsync(Paths.RemoteSettings) ?? []));
         Act(Routes.RegisterDevice, async http =>

@@ -14,16 +14,34 @@ internal static class Exchange
 
     private static readonly JsonEncodedText DocumentsName = JsonEncodedText.Encode("documents");
 
+    /// <summary>
+    /// Reads the whole body, which Kestrel keeps within <see cref="MaxBodyBytes"/>, and then decodes it within a budget of
+    /// <see cref="ValueBudget.DocumentValues"/>, so that a body of tiny values is refused as it is decoded, before it is held.
+    /// </summary>
     public static async Task<T> ReadAsync<T>(this HttpContext http, JsonTypeInfo<T> type)
     {
+        var body = http.Request.BodyReader;
+        var read = await body.ReadAsync(http.RequestAborted);
+        while (!read.IsCompleted)
+        {
+            body.AdvanceTo(read.Buffer.Start, read.Buffer.End);
+            read = await body.ReadAsync(http.RequestAborted);
+        }
         try
         {
-            return await JsonSerializer.DeserializeAsync(http.Request.Body, type, http.RequestAborted)
-                ?? throw Refusal.Malformed("The body is null.");
+            return Decode(read.Buffer, type) ?? throw Refusal.Malformed("The body is null.");
+        }
+        catch (TooManyValuesException error)
+        {
+            throw Refusal.Malformed(error.Message);
         }
         catch (JsonException error)
         {
             throw Refusal.Malformed($"The body is malformed: {error.Message}");
+        }
+        finally
+        {
+            body.AdvanceTo(read.Buffer.End);
         }
     }
 
@@ -60,6 +78,12 @@ internal static class Exchange
         await json.FlushAsync();
         if (!http.Response.HasStarted) (http.Response.ContentType, http.Response.ContentLength) = (JsonType, buffer.WrittenCount);
         await http.Response.BodyWriter.WriteAsync(buffer.WrittenMemory, http.RequestAborted);
+    }
+
+    private static T? Decode<T>(ReadOnlySequence<byte> body, JsonTypeInfo<T> type)
+    {
+        using var budget = ValueBudget.Within(ValueBudget.DocumentValues);
+        return JsonSerializer.Deserialize(body.IsSingleSegment ? body.FirstSpan : body.ToArray(), type);
     }
 
     /// <summary>Whether reading a form failed on what was sent. UTF-7 as its character set is "not supported".</summary>

@@ -10,7 +10,8 @@ namespace Quillnest.Protocol;
 /// Field values as JSON. Reading gives string, long, double, bool, null, <see cref="Timestamp"/>, <see cref="Increment"/>,
 /// <see cref="RemoveWhere"/>, <c>List&lt;object?&gt;</c> and <c>Dictionary&lt;string, object?&gt;</c>, or throws
 /// <see cref="JsonException"/>. Writing also takes the other number types, date-times, enum members (by name), any dictionary
-/// (keys by their invariant text) and any sequence. Whole numbers stay whole and doubles stay doubles.
+/// (keys by their invariant text) and any sequence. Whole numbers stay whole and doubles stay doubles. Reading counts every
+/// map entry and list item against the current <see cref="ValueBudget"/>, if there is one, before it builds it.
 /// </summary>
 public static class ValueCodec
 {
@@ -53,12 +54,17 @@ public static class ValueCodec
                 return real;
             case JsonTokenType.StartArray:
                 var list = new List<object?>();
-                while (reader.Read() && reader.TokenType != JsonTokenType.EndArray) list.Add(Read(ref reader));
+                while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+                {
+                    ValueBudget.Take();
+                    list.Add(Read(ref reader));
+                }
                 return list;
             case JsonTokenType.StartObject:
                 var map = new Dictionary<string, object?>();
                 while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
                 {
+                    ValueBudget.Take();
                     var key = ReadText(ref reader);
                     reader.Read();
                     map[key] = Read(ref reader);

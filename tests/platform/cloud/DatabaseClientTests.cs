@@ -52,6 +52,21 @@ public sealed class DatabaseClientTests : CloudTest
     }
 
     [Fact]
+    public async Task A_query_pages_on_from_a_document_stored_beyond_the_budget_of_a_body()
+    {
+        // As a build from before the budget could store it.
+        var large = Enumerable.Range(0, ValueBudget.DocumentValues + 1).Select(i => (object?)(long)i).ToList();
+        await Backend.PutAsync($"{Notes}/a", new() { ["rank"] = 1, ["L"] = large });
+        await Backend.PutAsync($"{Notes}/b", new() { ["rank"] = 2 });
+
+        var query = Cloud.Db.From(Notes).OrderBy("rank").Limit(1);
+        var first = await query.Get();
+
+        Assert.Equal(large.Count, Assert.IsType<List<object?>>(Assert.Single(first).Fields["L"]).Count);
+        Assert.Equal(["b"], (await query.StartAfter(first[0]).Get()).Select(note => note.Id));
+    }
+
+    [Fact]
     public async Task A_silent_back_end_fails_the_whole_queue_after_ten_seconds()
     {
         var reached = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);

@@ -31,11 +31,25 @@ public sealed class Query
 
     public async Task<List<Snapshot>> Get()
     {
-        var reply = await transport.Post<QueryReply>(Routes.Query, request);
+        var sent = request with { StartAfter = Trimmed(request.StartAfter), EndBefore = Trimmed(request.EndBefore) };
+        var reply = await transport.Post<QueryReply>(Routes.Query, sent);
         return [.. reply.Documents.Select(document => new Snapshot(document.Id, document.Fields))];
     }
 
     private Query Filtered(Filter filter) => new(transport, request with { Where = [.. request.Where ?? [], filter] });
+
+    /// <summary>
+    /// Only the cursor's ordered fields go out: the rest is not read, and a whole document, with the filters beside it, could
+    /// hold more values than a body may.
+    /// </summary>
+    private Document? Trimmed(Document? cursor)
+    {
+        if (cursor is null) return null;
+        var ordered = new Dictionary<string, object?>();
+        foreach (var ordering in request.OrderBy ?? [])
+            if (cursor.Fields.TryGetValue(ordering.Field, out var value)) ordered[ordering.Field] = value;
+        return cursor with { Fields = ordered };
+    }
 
     private static Document? ToDocument(Snapshot? cursor) => cursor is null ? null : new Document(cursor.Id, cursor.Fields);
 }

@@ -1,0 +1,106 @@
+using System.Diagnostics;
+using System.Text;
+using Quillnest.Backend;
+using Quillnest.Protocol;
+
+namespace Quillnest.Bench.Backend;
+
+/// <summary>
+/// What one account can make the real program hold by what it sends: bodies that decode large, many requests at once, and
+/// replies that it never reads. Each load is bounded in count and time, and another account is served meanwhile.
+/// </summary>
+internal sealed class AccountLoadBenchmark : IBenchmark
+{
+    private const int Documents = 2000;
+
+    // 90 kB documents.
+    private const int Lines = 30;
+
+    // Three bytes each, so that a body of them stays within a megabyte.
+    private const int EmptyMaps = 340_000;
+
+    private static readonly TimeSpan Minute = TimeSpan.FromMinutes(1);
+
+    public string Name => "memory";
+
+    public Task RunAsync(Report report) => Databases.OnEachAsync(async (database, postgres) =>
+    {
+        await using var office = await Databases.StartAsync(postgres);
+        var (owner, other) = (await office.NewReaderAsync(), await office.NewReaderAsync());
+        await LargeDocuments.FillAsync(office, owner, Documents, Lines);
+        await office.StopAsync();
+        var collection = LargeDocuments.Collection(owner);
+        var shelf = $"{Documents:N0} × 90 kB on {database}";
+        var maps = "[" + string.Join(",", Enumerable.Repeat("{}", EmptyMaps)) + "]";
+        var loads = new WatchedLoad(report, office.DataDirectory, postgres, owner, other);
+
+        await loads.MeasureAsync($"64 writes at once of 1 MB bodies of empty maps on {database}", 400, reader =>
+            StatusesAsync(64, async n => (await reader.SendAsync(
+                Routes.Write, Json($"{{\"op\":\"set\",\"path\":\"{reader.UserPath}/Notes/m{n}\",\"fields\":{{\"L\":{maps}}}}}"))).Dispose()));
+        await loads.MeasureAsync($"64 queries at once with a 1 MB filter value of empty maps on {database}", 300, reader =>
+        {
+            var body = $"{{\"collection\":\"{reader.UserPath}/Notes\",\"where\":[[\"L\",\"==\",{maps}]]}}";
+            return StatusesAsync(64, async _ => (await reader.SendAsync(Routes.Query, Json(body))).Dispose());
+        });
+        await loads.MeasureAsync($"256 queries at once that match nothing over {shelf}", 400, reader =>
+        {
+            var nothing = new QueryRequest(collection, [new Filter("Order", Filter.EqualTo, -1L)]);
+            return StatusesAsync(256, _ => reader.QueryAsync(nothing));
+        });
+        await loads.MeasureAsync($"64 whole-collection replies over {shelf} that nobody reads", 400, async reader =>
+        {
+            var body = Encoding.UTF8.GetBytes($"{{\"collection\":\"{collection}\"}}");
+            var sockets = await Task.WhenAll(
+                Enumerable.Range(0, 64).Select(_ => UnreadSocket.OpenAsync(reader, "POST", Routes.Query, body)));
+            try
+            {
+                var clock = Stopwatch.StartNew();
+                while (sockets.Any(socket => socket.IsHeld) && clock.Elapsed < Minute) await Task.Delay(500);
+                var ended = sockets.Count(socket => !socket.IsHeld);
+                return report => report.AtLeast("The same, ended by the server within a minute", ended, sockets.Length, "");
+            }
+            finally
+            {
+                foreach (var socket in sockets) socket.Dispose();
+            }
+        });
+        await loads.MeasureAsync($"4 whole-collection queries at once over {shelf}", null, async reader =>
+        {
+            var answers = await Task.WhenAll(
+                Enumerable.Range(0, 4).Select(_ => Task.Run(() => reader.QueryAsync(new(collection)))));
+            return QueryMemoryBenchmark.Shortest(answers.Min(answer => answer.Count), Documents);
+        });
+    });
+
+    private static ByteArrayContent Json(string json) => new(Encoding.UTF8.GetBytes(json));
+
+    /// <summary>Sends that many requests at once and reports how they were answered.</summary>
+    private static async Task<Action<Report>> StatusesAsync(int count, Func<int, Task> send)
+    {
+        var statuses = await Task.WhenAll(Enumerable.Range(0, count).Select(n => Task.Run(() => StatusOf(send(n)))));
+        return report =>
+        {
+            var refused = statuses.Where(status => status is >= 400 and < 500).CountBy(status => status);
+            foreach (var group in refused.OrderBy(group => group.Key))
+                report.Note($"The same, answered {group.Key}", group.Value, "");
+            report.AtMost("The same, answered 5xx or not at all", statuses.Count(status => status is 0 or >= 500), 0, "");
+        };
+    }
+
+    private static async Task<int> StatusOf(Task request)
+    {
+        try
+        {
+            await request;
+            return 200;
+        }
+        catch (Refusal refusal)
+        {
+            return refusal.Status;
+        }
+        catch (Exception error) when (error is HttpRequestException or TaskCanceledException)
+        {
+            return 0;
+        }
+    }
+}
