@@ -54,5 +54,9 @@ internal sealed class Services : IAsyncDisposable
         return new Services(options, storage, hub, listeningAddress, log);
     }
 
-    public ValueTask DisposeAsync() => storage.DisposeAsync();
+    public ValueTask DisposeAsync()
+    {
+        Streams.Dispose();
+        return storage.DisposeAsync();
+    }
 }
