@@ -31,14 +31,13 @@ internal sealed class BoundedWriter(PipeWriter inner, HttpContext http, TimeSpan
 
     public override async ValueTask<FlushResult> FlushAsync(CancellationToken cancellationToken = default)
     {
-        using var bound = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
-        bound.CancelAfter(limit);
+        using var timeout = new CancellationTokenSource(limit);
+        using var bound = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken, timeout.Token);
         try
         {
             return await inner.FlushAsync(bound.Token);
         }
-        catch (OperationCanceledException)
-            when (!cancellationToken.IsCancellationRequested && !http.RequestAborted.IsCancellationRequested)
+        catch (OperationCanceledException) when (timeout.IsCancellationRequested)
         {
             // What the connection still holds goes with it; the reader asks again, as after any lost connection.
             log.LogInformation("{Route} was ended: its reader took nothing for {Seconds} s",
