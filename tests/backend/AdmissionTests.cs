@@ -71,8 +71,10 @@ public sealed class AdmissionTests : BackendTest
         Assert.Equal(bound == Bound.Instance ? ErrorCodes.Busy : ErrorCodes.TooManyRequests, reply?.Code);
         Assert.False(waiting.IsCompleted);
 
-        // Meanwhile others, reads and the health check are served.
-        (await Stranger.SendAsync(Routes.Health)).Dispose();
+        // Meanwhile the health check, even from the one that is full, others, and reads are served.
+        var (health, healthStatus) = await RawRequest.StartAsync(
+            Backend.BaseAddress, Routes.Health, bound == Bound.Account ? phone.Token : null, client: "203.0.113.1");
+        using (health) Assert.Equal(200, healthStatus);
         if (bound == Bound.Address)
         {
             var (elsewhere, status) = await Start(0, client: "203.0.113.2");
