@@ -16,9 +16,6 @@ public sealed class BackOffice
 
     internal BackOffice(Services services) => this.services = services;
 
-    /// <summary>The most bytes of events that one event stream has held built but not yet written, since the start.</summary>
-    public long MostHeldByOneStream => services.Streams.MostHeldByOne;
-
     public Task<FieldMap?> GetAsync(string path) => Task.Run(() => services.Database.GetAsync(Checked(path)));
 
     public Task<List<Document>> QueryAsync(QueryRequest query) => Task.Run(() =>

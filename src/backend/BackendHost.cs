@@ -11,6 +11,7 @@ public sealed class BackendHost : IAsyncDisposable
     private readonly Services services;
     private readonly ILogger log;
     private readonly RateLimits limits;
+    private readonly Admission admission;
     private readonly Lazy<Task> stop;
     private readonly CancellationTokenSource stopping = new();
     private Task announcing = Task.CompletedTask;
@@ -19,6 +20,7 @@ public sealed class BackendHost : IAsyncDisposable
     {
         (this.app, this.services, this.log) = (app, services, log);
         limits = new RateLimits(services.Options.Embedded ? null : services.Options.Limits);
+        admission = new Admission(services.Options.Embedded ? null : services.Options.Limits, services);
         stop = new Lazy<Task>(() => Task.Run(StopAsync));
         BackOffice = new BackOffice(services);
     }
@@ -95,6 +97,8 @@ public sealed class BackendHost : IAsyncDisposable
 
     private void MapRoutes()
     {
+        if (services.Options.Limits.StalledWriteSeconds is > 0 and var seconds)
+            app.Use(new StalledWrites(TimeSpan.FromSeconds(seconds), log).InvokeAsync);
         if (!services.Options.Embedded && services.Options.TrustedProxies.Count > 0)
         {
             // The framework would believe loopback too, and with no network at all anyone, so any local program or a client
@@ -106,6 +110,7 @@ public sealed class BackendHost : IAsyncDisposable
             app.UseForwardedHeaders(forwarding);
         }
         app.Use(new ErrorReplies(log).InvokeAsync);
+        app.Use(admission.InvokeAsync);
         new Api(app, services, limits).Map(app.Lifetime.ApplicationStopping);
         FileRoutes.Map(app, services.Files);
         AccountPages.Map(app, services.Mails);
@@ -133,6 +138,7 @@ public sealed class BackendHost : IAsyncDisposable
         await app.StopAsync();
         await app.DisposeAsync();
         limits.Dispose();
+        admission.Dispose();
         await services.DisposeAsync();
     }
 

@@ -6,7 +6,7 @@ public sealed class Refusal(int status, string code, string message) : Exception
     public int Status { get; } = status;
     public string Code { get; } = code;
 
-    /// <summary>When the same request may be tried again; only a 429 has it.</summary>
+    /// <summary>When the same request may be tried again; only a 429 and a busy 503 have it.</summary>
     public TimeSpan? RetryAfter { get; init; }
 
     internal static Refusal Malformed(string message) => new(400, ErrorCodes.Malformed, message);
@@ -24,6 +24,10 @@ public sealed class Refusal(int status, string code, string message) : Exception
 
     internal static Refusal TooManyRequests(TimeSpan wait) =>
         new(429, ErrorCodes.TooManyRequests, "Too many requests. Try again later.") { RetryAfter = wait };
+
+    /// <summary>The instance has as much work in hand as it takes; see <see cref="ErrorCodes.Busy"/>.</summary>
+    internal static Refusal Busy(TimeSpan wait) =>
+        new(503, ErrorCodes.Busy, "The back end is busy. Try again shortly.") { RetryAfter = wait };
 
     /// <summary>A text longer than its kind's limit in <see cref="TextLimits"/>: sending it again cannot help.</summary>
     internal static Refusal TooLong(string what, int limit) =>

@@ -66,5 +66,9 @@ internal sealed class Services : IAsyncDisposable
         }
     }
 
-    public ValueTask DisposeAsync() => storage.DisposeAsync();
+    public ValueTask DisposeAsync()
+    {
+        Streams.Dispose();
+        return storage.DisposeAsync();
+    }
 }

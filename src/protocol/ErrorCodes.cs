@@ -51,4 +51,10 @@ public static class ErrorCodes
     // 503
     /// <summary>The database or the mail server is out of reach. A write may or may not have been applied.</summary>
     public const string Unavailable = "unavailable";
+
+    /// <summary>
+    /// The back end is up but has as much work in hand as it takes; nothing was done. Like <see cref="TooManyRequests"/>, the
+    /// same request may be sent again after the reply's wait.
+    /// </summary>
+    public const string Busy = "busy";
 }

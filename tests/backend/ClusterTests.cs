@@ -58,7 +58,11 @@ public sealed class ClusterTests() : BackendTest(Store.Postgres)
             await Tell("stop");
             try
             {
-                Assert.Equal(503, await StatusOf(new TestReader(instance.Address).SendAsync(Routes.Health)));
+                // The process still answers its health check, and says what is away.
+                var stranger = new TestReader(instance.Address);
+                Assert.Equal(200, await StatusOf(stranger.SendAsync(Routes.Health)));
+                var oldest = Quillnest.Backend.Documents.Paths.OldestVersion;
+                Assert.Equal(ErrorCodes.Unavailable, await CodeOf(stranger.GetAsync(oldest)));
             }
             finally
             {

@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Quillnest.Backend.Auth;
 using Quillnest.Backend.Documents;
+using Quillnest.Backend.Http;
 
 namespace Quillnest.Backend.Events;
 
@@ -12,12 +13,8 @@ namespace Quillnest.Backend.Events;
 /// </summary>
 internal sealed class EventStreamer(HttpContext http, Caller caller, Database database, EventHub hub, OpenStreams streams)
 {
-    // Far longer than a reading listener takes for one event; one that takes longer is let go rather than waited for.
-    private static readonly TimeSpan WriteLimit = TimeSpan.FromSeconds(10);
-
     private readonly Dictionary<string, Func<FieldMap, FieldMap>> views = [];
     private readonly Dictionary<string, string> lastSent = [];
-    private long held;
 
     public async Task RunAsync(CancellationToken stopping)
     {
@@ -115,26 +112,15 @@ internal sealed class EventStreamer(HttpContext http, Caller caller, Database da
             body.Write(json);
             body.Write("\n\n"u8);
         }
-        held += json.Length;
-        streams.Held(held);
     }
 
-    /// <summary>Sends what was put, or ends the stream when the listener does not take it in time.</summary>
+    /// <summary>
+    /// Sends what was put. A listener who does not take it in time loses the connection (see <see cref="StalledWrites"/>) and
+    /// reconnects, as after any lost stream.
+    /// </summary>
     private async Task FlushAsync(CancellationToken ended)
     {
-        try
-        {
-            using var limit = CancellationTokenSource.CreateLinkedTokenSource(ended);
-            limit.CancelAfter(WriteLimit);
-            if ((await http.Response.BodyWriter.FlushAsync(limit.Token)).IsCompleted)
-                throw new OperationCanceledException("The listener left.");
-            held = 0;
-        }
-        catch (OperationCanceledException) when (!ended.IsCancellationRequested)
-        {
-            // What the connection still holds goes with it, and the listener reconnects as after any lost stream.
-            http.Abort();
-            throw;
-        }
+        if ((await http.Response.BodyWriter.FlushAsync(ended)).IsCompleted)
+            throw new OperationCanceledException("The listener left.");
     }
 }

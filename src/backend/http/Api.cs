@@ -20,11 +20,8 @@ internal sealed class Api(IEndpointRouteBuilder routes, Services services, RateL
         routes.MapGet(Routes.Events, async http =>
             await new EventStreamer(http, await CallerAsync(http), services.Database, services.Hub, services.Streams)
                 .RunAsync(stopping));
-        routes.MapGet(Routes.Health, async http =>
-        {
-            await services.Database.GetAsync(Paths.RemoteSettings);
-            await http.ReplyAsync(Done, Json.Empty);
-        });
+        // Answered by the process alone, so that a full pool or queue does not make a live instance look dead.
+        routes.MapGet(Routes.Health, http => http.ReplyAsync(Done, Json.Empty));
     }
 
     private void MapSignIn()
@@ -123,8 +120,7 @@ internal sealed class Api(IEndpointRouteBuilder routes, Services services, RateL
         return http.ReadAsync(type);
     }
 
-    private async Task<Caller?> FindCallerAsync(HttpContext http) =>
-        http.BearerToken() is { } token ? await Sessions.FindAsync(services.Database, token, services.Providers.Enabled) : null;
+    private Task<Caller?> FindCallerAsync(HttpContext http) => http.FindCallerAsync(services);
 
     private async Task<Caller> CallerAsync(HttpContext http) => await FindCallerAsync(http) ?? throw Refusal.Unauthenticated();
 

@@ -48,7 +48,7 @@ internal sealed class ErrorReplies(ILogger log)
         }
     }
 
-    private static string RouteOf(HttpContext http) =>
+    public static string RouteOf(HttpContext http) =>
         (http.GetEndpoint() as RouteEndpoint)?.RoutePattern.RawText ?? "(no route)";
 
     private Refusal Explain(Exception error, HttpContext http)

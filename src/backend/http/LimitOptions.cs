@@ -1,9 +1,9 @@
 namespace Quillnest.Backend.Http;
 
 /// <summary>
-/// How often something may be done before the answer is 429, or, for what is held rather than done, how much of it before
-/// the answer is 409; 0 is no limit. Each instance counts for itself, but for the stories followed, which the database
-/// counts.
+/// How often something may be done before the answer is 429, how much of something may be held before the answer is 409, or
+/// how much may be in flight at once; 0 is no limit. Each instance counts for itself, but for the stories followed, which
+/// the database counts.
 /// </summary>
 public sealed record LimitOptions
 {
@@ -29,10 +29,29 @@ public sealed record LimitOptions
     public int SubscriptionsPerAccount { get; init; } = 500;
 
     /// <summary>
-    /// Event streams that an account holds open at once, over all its sessions; the newest beyond it is refused. Not a rate.
-    /// The app holds four at most on a device: its own, and a ten-second balance check for each of the main menu's start,
-    /// a sign-in and a bought choice. That is eight on two devices; the rest is room for streams of lost connections that
-    /// this instance has not yet noticed are gone.
+    /// Event streams that an account holds open at once on this instance, over all its sessions; the newest beyond it is
+    /// refused with 409. Not a rate. The room above what the app holds is for streams of lost connections that the instance
+    /// has not yet noticed are gone.
     /// </summary>
     public int StreamsPerAccount { get; init; } = 32;
+
+    /// <summary>
+    /// Requests that an account, or a client address without a valid token, has in flight at once on this instance, over
+    /// all its sessions; a quarter as many more wait for a place, and the newest beyond them is answered 429. Event
+    /// streams, files and the health check are not counted.
+    /// </summary>
+    public int RequestsPerAccount { get; init; } = 32;
+
+    /// <summary>
+    /// Queries, writes and function calls in flight at once on this instance, over all accounts, so that together they stay
+    /// within memory; as many more wait briefly for a place, and beyond that the answer is 503 with
+    /// <see cref="ErrorCodes.Busy"/>. Keep it above <see cref="RequestsPerAccount"/>, so that one account cannot fill it.
+    /// </summary>
+    public int HeavyRequestsAtOnce { get; init; } = 64;
+
+    /// <summary>
+    /// How long a reply, an event stream's or any other, may go without its reader taking any of it before the connection is
+    /// ended. Unlike the limits above it applies inside the app too, where a reply that nobody takes is as useless.
+    /// </summary>
+    public int StalledWriteSeconds { get; init; } = 10;
 }

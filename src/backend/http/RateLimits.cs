@@ -33,7 +33,7 @@ internal sealed class RateLimits(LimitOptions? options) : IDisposable
         RateLimitPartition.GetFixedWindowLimiter(bucket, _ => new() { PermitLimit = bucket.Permits, Window = bucket.Window });
 
     // One IPv6 customer commands a whole /64.
-    private static string ClientOf(HttpContext http) => http.Connection.RemoteIpAddress switch
+    public static string ClientOf(HttpContext http) => http.Connection.RemoteIpAddress switch
     {
         { IsIPv4MappedToIPv6: true } address => address.MapToIPv4().ToString(),
         { AddressFamily: AddressFamily.InterNetworkV6 } address => Convert.ToHexString(address.GetAddressBytes(), 0, 8),

@@ -1,3 +1,4 @@
+using System.Threading.RateLimiting;
 using Npgsql;
 
 namespace Quillnest.Backend.Storage;
@@ -25,8 +26,17 @@ internal sealed class PostgresStorage : IStorage
     private readonly NpgsqlDataSource source;
     private readonly PostgresListener listener;
 
-    private PostgresStorage(NpgsqlDataSource source, PostgresListener listener) =>
+    // In front of the pool, so that a pool that is all in use is told apart from a server that is away: the first is busy.
+    private readonly ConcurrencyLimiter connections;
+    private readonly TimeSpan connectionWait;
+
+    private PostgresStorage(NpgsqlDataSource source, PostgresListener listener, NpgsqlConnectionStringBuilder settings)
+    {
         (this.source, this.listener) = (source, listener);
+        connections = new ConcurrencyLimiter(
+            new ConcurrencyLimiterOptions { PermitLimit = settings.MaxPoolSize, QueueLimit = int.MaxValue });
+        connectionWait = TimeSpan.FromSeconds(settings.Timeout);
+    }
 
     public static async Task<IStorage> OpenAsync(string connectionString, ISignalSink signals, ILogger log)
     {
@@ -35,7 +45,7 @@ internal sealed class PostgresStorage : IStorage
         try
         {
             await UpgradeAsync(source);
-            return new PostgresStorage(source, await PostgresListener.StartAsync(settings, signals, log));
+            return new PostgresStorage(source, await PostgresListener.StartAsync(settings, signals, log), settings);
         }
         catch
         {
@@ -81,12 +91,14 @@ internal sealed class PostgresStorage : IStorage
     {
         await listener.DisposeAsync();
         await source.DisposeAsync();
+        connections.Dispose();
     }
 
     private async Task<T> RunAsync<T>(Func<PostgresSession, Task<T>> work)
     {
         for (var attempt = 1; ; attempt++)
         {
+            using var connection = await TakeConnectionAsync();
             await using var session = new PostgresSession(await source.OpenConnectionAsync());
             try
             {
@@ -101,6 +113,19 @@ internal sealed class PostgresStorage : IStorage
                 // After a restart of the server every pooled connection is as dead as this one.
                 source.Clear();
             }
+        }
+    }
+
+    private async Task<RateLimitLease> TakeConnectionAsync()
+    {
+        using var wait = new CancellationTokenSource(connectionWait);
+        try
+        {
+            return await connections.AcquireAsync(1, wait.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            throw Refusal.Busy(TimeSpan.FromSeconds(1));
         }
     }
 

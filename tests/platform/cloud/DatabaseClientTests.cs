@@ -1,4 +1,5 @@
 using System.Net;
+using System.Text.Json;
 using System.Threading.Channels;
 using Quillnest.Platform.Cloud;
 using Quillnest.Protocol;
@@ -32,6 +33,33 @@ public sealed class DatabaseClientTests : CloudTest
 
         Assert.Equal([ErrorCodes.NotFound, ErrorCodes.Forbidden], [await FailureOf(missing), await FailureOf(foreign)]);
         Assert.True((await Cloud.Db.Get($"{Notes}/{id}")).Exists);
+    }
+
+    [Theory]
+    [InlineData(HttpStatusCode.TooManyRequests, ErrorCodes.TooManyRequests)]
+    [InlineData(HttpStatusCode.ServiceUnavailable, ErrorCodes.Busy)]
+    public async Task A_request_that_the_back_end_has_no_room_for_is_sent_again_after_the_wait_it_asks_for(
+        HttpStatusCode status, string code)
+    {
+        using var refusals = Network.Answer(2, status, Refused(code, 1), Routes.Write, "Notes/a");
+
+        var write = Cloud.Db.Set($"{Notes}/a", new() { ["x"] = 1L });
+        await RunClockUntil(write);
+
+        await write;
+        Assert.Equal(3, Network.Count(Routes.Write, "Notes/a"));
+        Assert.Equal(1L, (await Cloud.Db.Get($"{Notes}/a")).Fields["x"]);
+    }
+
+    [Theory]
+    [InlineData(HttpStatusCode.TooManyRequests, ErrorCodes.TooManyRequests, 60)]
+    [InlineData(HttpStatusCode.ServiceUnavailable, ErrorCodes.Unavailable, null)]
+    public async Task A_refusal_that_a_short_wait_cannot_mend_is_not_sent_again(HttpStatusCode status, string code, int? wait)
+    {
+        using var refusal = Network.Answer(1, status, Refused(code, wait), Routes.Write, "Notes/a");
+
+        Assert.Equal(code, await FailureOf(Cloud.Db.Set($"{Notes}/a", new() { ["x"] = 1L })));
+        Assert.Equal(1, Network.Count(Routes.Write, "Notes/a"));
     }
 
     [Fact]
@@ -150,4 +178,7 @@ public sealed class DatabaseClientTests : CloudTest
         await RunClockUntil(caughtUp);
         Assert.Equal(2L, (await caughtUp).Fields["n"]);
     }
+
+    private static string Refused(string code, int? wait) =>
+        JsonSerializer.Serialize(new ErrorReply("Later.", code, wait), ProtocolJson.Default.ErrorReply);
 }

@@ -6,7 +6,7 @@ namespace Quillnest.Tests.Platform;
 /// <summary>How the app keeps its event streams open.</summary>
 public sealed class EventSourceTests : AppTest
 {
-    private const string Full = """{"error":"An account holds at most 32 event streams open at once.","code":"limit-reached"}""";
+    private const string Full = """{"error":"An account holds at most 32 event streams open at once on one instance.","code":"limit-reached"}""";
 
     [Fact]
     public Task A_stream_refused_for_the_accounts_limit_is_logged_once_and_asked_for_again_seldom() => Run(async app =>

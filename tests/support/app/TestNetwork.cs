@@ -54,6 +54,14 @@ public sealed class TestNetwork() : DelegatingHandler(new SocketsHttpHandler())
         Add(request => fragments.All(request.Contains), (_, _) =>
             Task.FromResult<HttpResponseMessage?>(new(status) { Content = new StringContent(body) }));
 
+    /// <summary>The back end seems to answer the first few of these, and then the requests go through.</summary>
+    public IDisposable Answer(int times, HttpStatusCode status, string body, params string[] fragments)
+    {
+        var left = times;
+        return Add(request => fragments.All(request.Contains), (_, _) => Task.FromResult<HttpResponseMessage?>(
+            Interlocked.Decrement(ref left) >= 0 ? new(status) { Content = new StringContent(body) } : null));
+    }
+
     /// <summary>The requests wait until the rule is disposed, and then go through.</summary>
     public IDisposable Hold(params string[] fragments) => HoldWhen(request => fragments.All(request.Contains));
 

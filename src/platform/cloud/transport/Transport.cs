@@ -49,15 +49,38 @@ internal sealed class Transport(Task<Uri> address, HttpMessageHandler? handler, 
             : throw new CloudException(ErrorCodes.Malformed, "The address is not a web address.");
     }
 
-    /// <summary>Gives a successful response as soon as its headers are in. Without content the request is a GET.</summary>
+    /// <summary>
+    /// Gives a successful response as soon as its headers are in. Without content the request is a GET. A back end that has
+    /// too much in hand, for the account or for itself, did none of the request, so it is sent again after the wait that
+    /// the back end asks for, for as long as the caller's deadline allows.
+    /// </summary>
     public async Task<HttpResponseMessage> Send(string url, HttpContent? content, string? token, CancellationToken cancel)
     {
-        using var request = new HttpRequestMessage(content is null ? HttpMethod.Get : HttpMethod.Post, await Resolve(url));
-        request.Content = content;
-        if (token is not null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
-        var response = await http.Value.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel);
-        if (response.IsSuccessStatusCode) return response;
-        using (response) throw Refusal((int)response.StatusCode, await response.Content.ReadAsByteArrayAsync(cancel));
+        var address = await Resolve(url);
+        try
+        {
+            while (true)
+            {
+                // A message is sent once; its content can be sent again.
+                var request = new HttpRequestMessage(content is null ? HttpMethod.Get : HttpMethod.Post, address)
+                {
+                    Content = content,
+                };
+                if (token is not null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+                var response = await http.Value.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel);
+                if (response.IsSuccessStatusCode) return response;
+                CloudException refusal;
+                using (response) refusal = Refusal((int)response.StatusCode, await response.Content.ReadAsByteArrayAsync(cancel));
+                if (refusal is not { Code: ErrorCodes.TooManyRequests or ErrorCodes.Busy, RetryAfter: { } wait }
+                    || wait >= Patience)
+                    throw refusal;
+                await Task.Delay(wait, time, cancel);
+            }
+        }
+        finally
+        {
+            content?.Dispose();
+        }
     }
 
     public async Task<T> WithDeadline<T>(TimeSpan limit, Func<CancellationTokenSource, Task<T>> exchange)
