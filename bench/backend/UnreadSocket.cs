@@ -14,6 +14,10 @@ internal sealed class UnreadSocket(Socket socket) : IDisposable
 {
     private const string Established = "01";
 
+    // Taken while connected: a socket that the server has ended no longer tells its far end.
+    private readonly string ports = $":{((IPEndPoint)socket.LocalEndPoint!).Port:X4} ";
+    private readonly string to = $":{((IPEndPoint)socket.RemoteEndPoint!).Port:X4} ";
+
     /// <summary>Sends the request's head, with the reader's token, and then its body.</summary>
     public static async Task<UnreadSocket> OpenAsync(TestReader reader, string method, string target, byte[]? body = null)
     {
@@ -30,20 +34,10 @@ internal sealed class UnreadSocket(Socket socket) : IDisposable
     /// Whether the server still holds the connection open, as the system's table of connections says: one that the server
     /// ended is closing or gone, though its last bytes may wait unread.
     /// </summary>
-    public bool IsHeld
-    {
-        get
-        {
-            var local = (IPEndPoint)socket.LocalEndPoint!;
-            var remote = (IPEndPoint)socket.RemoteEndPoint!;
-            var ports = $":{local.Port:X4} ";
-            var to = $":{remote.Port:X4} ";
-            return File.ReadLines("/proc/net/tcp").Concat(File.ReadLines("/proc/net/tcp6"))
-                .Select(line => line.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-                .Any(columns => columns.Length > 3 && (columns[1] + " ").EndsWith(ports, StringComparison.Ordinal)
-                    && (columns[2] + " ").EndsWith(to, StringComparison.Ordinal) && columns[3] == Established);
-        }
-    }
+    public bool IsHeld => File.ReadLines("/proc/net/tcp").Concat(File.ReadLines("/proc/net/tcp6"))
+        .Select(line => line.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        .Any(columns => columns.Length > 3 && (columns[1] + " ").EndsWith(ports, StringComparison.Ordinal)
+            && (columns[2] + " ").EndsWith(to, StringComparison.Ordinal) && columns[3] == Established);
 
     /// <summary>Reads the status line and nothing after it; 0 if the connection ends first.</summary>
     public async Task<int> ReadStatusAsync()
