@@ -31,4 +31,13 @@ public sealed class SqliteReaderTests : IDisposable
         await (await snapshot).DisposeAsync();
         await held[1].DisposeAsync();
     }
+
+    [Fact]
+    public async Task The_pool_keeps_threads_for_every_reader_and_the_writer_beside_those_of_the_processors()
+    {
+        const int Readers = 100;
+        await using var storage = new SqliteStorage(Path.Combine(folder, "backend.db"), new EventHub(), Readers);
+        ThreadPool.GetMinThreads(out var workers, out _);
+        Assert.True(workers >= Environment.ProcessorCount + Readers + 1, $"The pool starts only {workers} threads at once.");
+    }
 }

@@ -30,6 +30,7 @@ internal sealed class SqliteStorage : IStorage
         this.file = file;
         this.signals = signals;
         readerTurns = new(readers);
+        ReserveThreads(readers + 1);
         // SQLite gives its journal files the permissions of the database file.
         if (!File.Exists(file)) PrivateFiles.Open(file, FileMode.OpenOrCreate).Dispose();
         writer = new SqliteSession(file, signals);
@@ -103,6 +104,15 @@ internal sealed class SqliteStorage : IStorage
         CloseReaders();
         writer.Dispose();
         writerTurn.Release();
+    }
+
+    // SQLite works on the caller's thread, so every busy reader, and the writer, holds a thread of the pool. The pool adds
+    // threads past its minimum only slowly, and until it does every other request waits, the health check's included; so
+    // the minimum covers them besides what the rest of the process needs.
+    private static void ReserveThreads(int count)
+    {
+        ThreadPool.GetMinThreads(out var workers, out var completions);
+        ThreadPool.SetMinThreads(Math.Max(workers, Environment.ProcessorCount + count), completions);
     }
 
     private async Task<SqliteSession> LendAsync()
