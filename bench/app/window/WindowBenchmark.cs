@@ -25,11 +25,13 @@ internal sealed class WindowBenchmark : IBenchmark
         {
             var (program, content) = (Publish(), Path.Combine(folder, "content"));
             Road.WriteContent(content);
-            var road = await Road.Rehearse(content);
             using var screen = new VirtualScreen(folder);
             RunningProgram Launch(string data) => new(program, Path.Combine(folder, data), content, screen);
 
+            // Before the rehearsal, whose headless app and back end leave this process busy for a few seconds after it ends:
+            // on the very first start that took about two thirds of a core beside the program measured.
             MeasureStarts(() => Launch("starts"), screen, report);
+            var road = await Road.Rehearse(content);
             using var reading = Launch("reading");
             MeasureRest(reading, screen, road, report);
             MeasureEpisodes(reading, screen, road, report);
