@@ -33,8 +33,12 @@ public sealed record BackendOptions
     /// </summary>
     public int SqliteReaders { get; init; } = DefaultSqliteReaders;
 
-    /// <summary>A few for each core, as a read mostly waits for nothing but the processor.</summary>
-    public static int DefaultSqliteReaders => 2 * Environment.ProcessorCount;
+    /// <summary>
+    /// A few for each core, as a read mostly waits for nothing but the processor, besides one for each query that admission
+    /// lets in at once: a long answer holds its reader while its taker reads, and a reader who does not read must not leave
+    /// the others without one.
+    /// </summary>
+    public static int DefaultSqliteReaders => 2 * Environment.ProcessorCount + new Http.LimitOptions().HeavyRequestsAtOnce;
 
     /// <summary>Where readers reach the service; the base of the links in mails. Required with an SMTP server.</summary>
     public Uri? PublicAddress { get; init; }

@@ -12,10 +12,10 @@ namespace Quillnest.Backend.Documents;
 internal sealed class QueryRunner(IStorageReads storage, QueryRequest query)
 {
     /// <summary>The bytes of stored documents that one read brings in, besides the document that reaches them.</summary>
-    public const long MaxBatchBytes = 4 << 20;
+    public const long MaxBatchBytes = 1 << 20;
 
     /// <summary>The bytes of stored documents that a query keeps from its search to its answer.</summary>
-    public const long MaxHeldBytes = 4 << 20;
+    public const long MaxHeldBytes = 1 << 20;
 
     private const int MaxFilters = 10;
     private const int MaxOrderings = 4;
