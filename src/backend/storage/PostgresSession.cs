@@ -6,7 +6,9 @@ using NpgsqlTypes;
 namespace Quillnest.Backend.Storage;
 
 /// <summary>The statements of one piece of work on one pooled connection.</summary>
-internal sealed class PostgresSession(NpgsqlConnection connection) : IStorageTransaction, IStorageSnapshot
+/// <param name="place">The storage's count of connections in use, given back with the connection.</param>
+internal sealed class PostgresSession(NpgsqlConnection connection, IDisposable? place = null)
+    : IStorageTransaction, IStorageSnapshot
 {
     private const string Get = "SELECT fields FROM documents WHERE collection = $1 AND id = $2";
     private const string Upsert =
@@ -72,6 +74,7 @@ internal sealed class PostgresSession(NpgsqlConnection connection) : IStorageTra
     {
         if (transaction is not null) await transaction.DisposeAsync();
         await connection.DisposeAsync();
+        place?.Dispose();
     }
 
     // A sub-select leaves the planner one way to find the documents, whatever its statistics say.

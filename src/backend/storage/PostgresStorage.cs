@@ -1,5 +1,6 @@
 using System.Threading.RateLimiting;
 using Npgsql;
+using Quillnest.Backend.Http;
 
 namespace Quillnest.Backend.Storage;
 
@@ -8,9 +9,12 @@ internal sealed class PostgresStorage : IStorage
 {
     private const int MaxAttempts = 5;
 
+    // The pool has room for every query that admission lets in at once, since a long answer holds its connection while its
+    // taker reads, and for as many again as the rest needs: a reader who stops reading must not leave the others without one.
     // The time-out frees the locks of an instance whose machine vanished in the middle of a transaction.
-    private const string Defaults =
-        "Maximum Pool Size=20;Timeout=5;Max Auto Prepare=20;Auto Prepare Min Usages=1;No Reset On Close=true;Enlist=false;"
+    private static readonly string Defaults =
+        $"Maximum Pool Size={new LimitOptions().HeavyRequestsAtOnce + 20};Timeout=5;Max Auto Prepare=20;"
+        + "Auto Prepare Min Usages=1;No Reset On Close=true;Enlist=false;"
         + "GSS Encryption Mode=Disable;Options=-c idle_in_transaction_session_timeout=30s;";
 
     private static readonly string[] Upgrades =
@@ -61,7 +65,17 @@ internal sealed class PostgresStorage : IStorage
     {
         for (var attempt = 1; ; attempt++)
         {
-            var session = new PostgresSession(await source.OpenConnectionAsync());
+            var place = await TakeConnectionAsync();
+            PostgresSession session;
+            try
+            {
+                session = new PostgresSession(await source.OpenConnectionAsync(), place);
+            }
+            catch
+            {
+                place.Dispose();
+                throw;
+            }
             try
             {
                 await session.BeginReadingAsync();
