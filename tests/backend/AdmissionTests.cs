@@ -66,7 +66,7 @@ public sealed class AdmissionTests : BackendTest
         var waiting = refused == second ? third : second;
         using var newest = (await refused).Request;
         Assert.Equal(bound == Bound.Instance ? 503 : 429, (await refused).Status);
-        Assert.Equal("1", newest.Headers["retry-after"]);
+        Assert.Equal(("1", "close"), (newest.Headers["retry-after"], newest.Headers["connection"]));
         var reply = JsonSerializer.Deserialize(await newest.ReadBodyAsync(), ProtocolJson.Default.ErrorReply);
         Assert.Equal(bound == Bound.Instance ? ErrorCodes.Busy : ErrorCodes.TooManyRequests, reply?.Code);
         Assert.False(waiting.IsCompleted);

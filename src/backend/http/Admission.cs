@@ -46,10 +46,10 @@ internal sealed class Admission : IDisposable
         }
 
         using var place = byCaller is null ? null : await byCaller.AcquireAsync(await KeyOfAsync(http), 1, http.RequestAborted);
-        if (place is { IsAcquired: false }) throw Refusal.TooManyRequests(RetryAfter);
+        if (place is { IsAcquired: false }) throw Refuse(http, Refusal.TooManyRequests(RetryAfter));
         var isHeavy = path.StartsWithSegments(Routes.Query) || path.StartsWithSegments(Routes.Write)
             || path.StartsWithSegments(Routes.Functions.TrimEnd('/'));
-        using var share = heavy is not null && isHeavy ? await WaitForHeavyAsync(heavy, http.RequestAborted) : null;
+        using var share = heavy is not null && isHeavy ? await WaitForHeavyAsync(http, heavy) : null;
         await next(http);
     }
 
@@ -62,8 +62,17 @@ internal sealed class Admission : IDisposable
     private async Task<string> KeyOfAsync(HttpContext http) =>
         await http.FindCallerAsync(services) is { } caller ? "account " + caller.Uid : "address " + RateLimits.ClientOf(http);
 
-    private async Task<RateLimitLease> WaitForHeavyAsync(ConcurrencyLimiter heavy, CancellationToken aborted)
+    // The body of a refused request is never read, so its connection ends with the refusal rather than waiting, kept
+    // alive, for a sender who may never read it.
+    private static Refusal Refuse(HttpContext http, Refusal refusal)
     {
+        http.Response.Headers.Connection = "close";
+        return refusal;
+    }
+
+    private async Task<RateLimitLease> WaitForHeavyAsync(HttpContext http, ConcurrencyLimiter heavy)
+    {
+        var aborted = http.RequestAborted;
         using var timeout = new CancellationTokenSource(HeavyWait, services.Options.Time);
         using var wait = CancellationTokenSource.CreateLinkedTokenSource(aborted, timeout.Token);
         RateLimitLease share;
@@ -73,10 +82,10 @@ internal sealed class Admission : IDisposable
         }
         catch (OperationCanceledException) when (!aborted.IsCancellationRequested)
         {
-            throw Refusal.Busy(RetryAfter);
+            throw Refuse(http, Refusal.Busy(RetryAfter));
         }
         if (share.IsAcquired) return share;
         share.Dispose();
-        throw Refusal.Busy(RetryAfter);
+        throw Refuse(http, Refusal.Busy(RetryAfter));
     }
 }
