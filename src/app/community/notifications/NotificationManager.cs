@@ -102,8 +102,14 @@ public sealed class NotificationManager : Manager<NotificationManager>
     {
         var path = ListPath;
         if (await CloudServicesManager.Db.Get(path).OrNull() is not { } stored || path != ListPath) return [];
+        return StoreNotifications(stored.Fields.List(ListField, FieldValue.ToMap));
+    }
+
+    /// <returns>The entries that it appended: a re-read only adds, and keeps out what the reader removed.</returns>
+    private List<NotificationData> StoreNotifications(IEnumerable<IReadOnlyDictionary<string, object?>> stored)
+    {
         var added = new List<NotificationData>();
-        foreach (var entry in stored.Fields.List(ListField, FieldValue.ToMap).Select(fields => new NotificationData(fields)))
+        foreach (var entry in stored.Select(fields => new NotificationData(fields)))
         {
             if (NotificationExists(entry) || removedIds.Contains(entry.NotificationId)) continue;
             notifications.Add(entry);
