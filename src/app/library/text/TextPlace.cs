@@ -57,19 +57,8 @@ public sealed record TextPlace(int Paragraph, int Chapter, IReadOnlyList<int>? S
 
     public override int GetHashCode() => HashCode.Combine(Paragraph, Chapter, Stored?.Count);
 
-    private static TextPlace? Whole(string json)
-    {
-        try
-        {
-            return json == "" || JsonSerializer.Deserialize<Kept>(json) is not { } kept
-                ? null
-                : new(kept.Paragraph, kept.Chapter, kept.Stored);
-        }
-        catch (JsonException)
-        {
-            return null;
-        }
-    }
+    private static TextPlace? Whole(string json) =>
+        KeptJson.Read<Kept>(json) is { } kept ? new(kept.Paragraph, kept.Chapter, kept.Stored) : null;
 
     private sealed record Kept(int Paragraph, int Chapter, int[]? Stored);
 }

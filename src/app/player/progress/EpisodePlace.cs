@@ -53,19 +53,8 @@ public sealed record EpisodePlace(int Episode, string Line, IReadOnlyList<string
     // The empty text, which the player reads as no checkpoint, is stored before a first line was shown.
     private static string Normal(string checkpoint) => checkpoint == "" ? UserStoryData.NoCheckpoint : checkpoint;
 
-    private static EpisodePlace? Whole(string json)
-    {
-        try
-        {
-            return json == "" || JsonSerializer.Deserialize<Kept>(json) is not { Line: not null, Stored: [_, ..] } kept
-                ? null
-                : new(kept.Episode, kept.Line, kept.Stored);
-        }
-        catch (JsonException)
-        {
-            return null;
-        }
-    }
+    private static EpisodePlace? Whole(string json) =>
+        KeptJson.Read<Kept>(json) is { Line: not null, Stored: [_, ..] } kept ? new(kept.Episode, kept.Line, kept.Stored) : null;
 
     private sealed record Kept(int Episode, string Line, string[] Stored);
 }
