@@ -81,7 +81,8 @@ internal sealed class Api(IEndpointRouteBuilder routes, Services services, RateL
         });
         routes.MapPost(Routes.Query, async http =>
         {
-            // Each body is read and decoded before the request waits for anything, so that one beyond its budget holds nothing.
+            // A request waits for admission before its body is read, and the handler decodes the body before all else, so that
+            // one beyond its budget is refused before it holds anything.
             var query = await http.ReadAsync(Json.QueryRequest);
             var caller = await CallerAsync(http);
             await http.ReplyAsync(documents.QueryAsync(caller.Uid, query, http.RequestAborted));
