@@ -29,16 +29,10 @@ public sealed record BackendOptions
 
     /// <summary>
     /// The connections that read SQLite at once, each on a thread of its own while it reads; further reads wait for one. A long
-    /// answer holds one while it is written.
+    /// answer holds one while it is written. By default a few for each core, as a read mostly waits for nothing but the
+    /// processor, and one more for each query that admission lets in at once.
     /// </summary>
-    public int SqliteReaders { get; init; } = DefaultSqliteReaders;
-
-    /// <summary>
-    /// A few for each core, as a read mostly waits for nothing but the processor, besides one for each query that admission
-    /// lets in at once: a long answer holds its reader while its taker reads, and a reader who does not read must not leave
-    /// the others without one.
-    /// </summary>
-    public static int DefaultSqliteReaders => 2 * Environment.ProcessorCount + new Http.LimitOptions().HeavyRequestsAtOnce;
+    public int? SqliteReaders { get; init; }
 
     /// <summary>Where readers reach the service; the base of the links in mails. Required with an SMTP server.</summary>
     public Uri? PublicAddress { get; init; }

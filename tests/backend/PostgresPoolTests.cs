@@ -15,7 +15,8 @@ public sealed class PostgresPoolTests
         Assert.SkipWhen(!TestDatabase.IsAvailable, TestDatabase.Missing);
         await using var database = await TestDatabase.CreateAsync();
         await using var storage = await PostgresStorage.OpenAsync(
-            $"{database.ConnectionString};Maximum Pool Size=2;Timeout=1", new EventHub(), new RecordedLog().CreateLogger("storage"));
+            $"{database.ConnectionString};Maximum Pool Size=2;Timeout=1", new EventHub(), new RecordedLog().CreateLogger("storage"),
+            PostgresStorage.FreeConnections);
         await using var first = await storage.SnapshotAsync();
         await using var second = await storage.SnapshotAsync();
 

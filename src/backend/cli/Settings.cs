@@ -24,7 +24,7 @@ internal sealed class Settings
         ContentDirectory = (content ?? configuration["Content"] ?? FindContent()) is { } folder ? Path.GetFullPath(folder) : null,
         Logging = logging,
         Postgres = configuration["Postgres"],
-        SqliteReaders = configuration.GetValue("SqliteReaders", BackendOptions.DefaultSqliteReaders),
+        SqliteReaders = configuration.GetValue<int?>("SqliteReaders"),
         PublicAddress = configuration["PublicAddress"] is { Length: > 0 } address ? new Uri(address, UriKind.Absolute) : null,
         StandInProviders = configuration.GetValue<bool>("StandInProviders"),
         TrustedProxies = [.. (configuration["TrustedProxies"] ?? "")

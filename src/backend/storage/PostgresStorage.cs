@@ -1,20 +1,19 @@
 using System.Threading.RateLimiting;
 using Npgsql;
-using Quillnest.Backend.Http;
 
 namespace Quillnest.Backend.Storage;
 
 /// <summary>Storage in PostgreSQL, which any number of instances can share.</summary>
 internal sealed class PostgresStorage : IStorage
 {
+    /// <summary>The pooled connections for all but the long answers being written, for which the opener adds room.</summary>
+    public const int FreeConnections = 20;
+
     private const int MaxAttempts = 5;
 
-    // The pool has room for every query that admission lets in at once, since a long answer holds its connection while its
-    // taker reads, and for as many again as the rest needs: a reader who stops reading must not leave the others without one.
     // The time-out frees the locks of an instance whose machine vanished in the middle of a transaction.
-    private static readonly string Defaults =
-        $"Maximum Pool Size={new LimitOptions().HeavyRequestsAtOnce + 20};Timeout=5;Max Auto Prepare=20;"
-        + "Auto Prepare Min Usages=1;No Reset On Close=true;Enlist=false;"
+    private const string Defaults =
+        "Timeout=5;Max Auto Prepare=20;Auto Prepare Min Usages=1;No Reset On Close=true;Enlist=false;"
         + "GSS Encryption Mode=Disable;Options=-c idle_in_transaction_session_timeout=30s;";
 
     private static readonly string[] Upgrades =
@@ -42,9 +41,10 @@ internal sealed class PostgresStorage : IStorage
         connectionWait = TimeSpan.FromSeconds(settings.Timeout);
     }
 
-    public static async Task<IStorage> OpenAsync(string connectionString, ISignalSink signals, ILogger log)
+    /// <param name="poolSize">Unless the connection string sets its own.</param>
+    public static async Task<IStorage> OpenAsync(string connectionString, ISignalSink signals, ILogger log, int poolSize)
     {
-        var settings = WithDefaults(connectionString);
+        var settings = WithDefaults(connectionString, poolSize);
         var source = new NpgsqlSlimDataSourceBuilder(settings.ConnectionString).EnableTransportSecurity().Build();
         try
         {
@@ -143,11 +143,11 @@ internal sealed class PostgresStorage : IStorage
         }
     }
 
-    private static NpgsqlConnectionStringBuilder WithDefaults(string connectionString)
+    private static NpgsqlConnectionStringBuilder WithDefaults(string connectionString, int poolSize)
     {
         try
         {
-            return new NpgsqlConnectionStringBuilder(Defaults + connectionString);
+            return new NpgsqlConnectionStringBuilder($"Maximum Pool Size={poolSize};{Defaults}{connectionString}");
         }
         catch (ArgumentException)
         {
