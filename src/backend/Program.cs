@@ -35,11 +35,12 @@ internal static class Program
         show.SetAction(given => OperateAsync(given, commands => commands.ShowAsync(given.GetRequiredValue(path))));
 
         var migration = new Argument<string>("migration") { Description = "The migration, such as username-keys." };
-        var migrate = new Command("migrate-again", "Run a migration of stored data again, over what an older version stored since.")
+        var migrate = new Command("migrate-again", "Run a migration again, over what an older version stored since.")
         {
             migration,
         };
-        migrate.SetAction(given => OperateAsync(given, commands => commands.MigrateAgainAsync(given.GetRequiredValue(migration))));
+        migrate.SetAction(given =>
+            OperateAsync(given, commands => commands.MigrateAgainAsync(given.GetRequiredValue(migration))));
 
         var root = new RootCommand("Quillnest's back end. Other settings are described in docs/hosting.md.")
         {

@@ -243,7 +243,8 @@ public abstract class AccessRuleTests(Store store) : BackendTest(store)
         foreach (var name in new[] { "\uFB01lm", "\uFF46\uFF49\uFF4C\uFF4D" })
         {
             Assert.Equal(ErrorCodes.UsernameInUse, await CodeOf(Claim(reader, name)));
-            Assert.Equal(holder.Uid, Assert.Single(await reader.QueryAsync(new("Users", [new("Username", Filter.EqualTo, name)]))).Id);
+            var holders = await reader.QueryAsync(new("Users", [new("Username", Filter.EqualTo, name)]));
+            Assert.Equal(holder.Uid, Assert.Single(holders).Id);
         }
         // Its own name in another form is still its own.
         await Claim(reader, "\uFF25ce");

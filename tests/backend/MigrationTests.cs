@@ -45,7 +45,8 @@ public abstract class MigrationTests(Store store) : BackendTest(store)
             // Followed before stories were counted, and again from the same device through a build that counted them.
             .. OlderFollow(again.Uid, "tablet", "ay"),
             ($"_subscriptions/{again.Uid}/stories/ay", new() { ["devices"] = new List<object?> { Secrets.Hash("tablet") } }),
-            .. many.SelectMany(uid => OlderFollow(uid, $"{uid}-phone", "su").Prepend(($"_accounts/{uid}", new() { ["providers"] = new List<object?>() }))),
+            .. many.Select(uid => ($"_accounts/{uid}", new Fields { ["providers"] = new List<object?>() })),
+            .. many.SelectMany(uid => OlderFollow(uid, $"{uid}-phone", "su")),
             .. devices.SelectMany(device => OlderFollow(first.Uid, device, "su")),
         ]);
 
@@ -53,8 +54,8 @@ public abstract class MigrationTests(Store store) : BackendTest(store)
         async Task<object?> Followed(string uid, string story) =>
             await Backend.FieldAsync($"_subscriptions/{uid}/stories/{story}", "devices");
         Assert.Equal(Devices("phone"), await Followed(first.Uid, "ay"));
-        Assert.Equal(
-            devices.Select(Secrets.Hash).Order(), Assert.IsType<List<object?>>(await Followed(first.Uid, "su")).OfType<string>().Order());
+        var followed = Assert.IsType<List<object?>>(await Followed(first.Uid, "su"));
+        Assert.Equal(devices.Select(Secrets.Hash).Order(), followed.OfType<string>().Order());
         Assert.Equal(Devices("phone"), await Followed(second.Uid, "su"));
         Assert.Null(await Followed(second.Uid, "ay"));
         Assert.Equal(Devices("tablet"), await Followed(again.Uid, "ay"));
@@ -102,7 +103,8 @@ public abstract class MigrationTests(Store store) : BackendTest(store)
 
         foreach (var (owner, email) in new[] { (first, "gonul1@example.com"), (second, "gonul2@example.com") })
         {
-            await Stranger.PostAsync<SessionReply>(Routes.SignIn, new Credential(ProviderIds.Password, email, TestReader.Password));
+            var credential = new Credential(ProviderIds.Password, email, TestReader.Password);
+            await Stranger.PostAsync<SessionReply>(Routes.SignIn, credential);
             // As the app sends it, composed.
             await Claim(owner, Gonul);
             await owner.MergeAsync(owner.UserPath, new() { ["Avatar"] = "B" });
@@ -164,7 +166,8 @@ public abstract class MigrationTests(Store store) : BackendTest(store)
         await Backend.MergeAsync("Users/genis", new() { ["Username"] = "\uFF25ce" });
 
         Assert.Equal(409, await StatusOf(Claim(claimant, "Zehra")));
-        Assert.Equal(older.Uid, Assert.Single(await claimant.QueryAsync(new("Users", [new("Username", Filter.EqualTo, "Zehra")]))).Id);
+        var holders = await claimant.QueryAsync(new("Users", [new("Username", Filter.EqualTo, "Zehra")]));
+        Assert.Equal(older.Uid, Assert.Single(holders).Id);
         await Claim(claimant, "zeynep");
         // What draws alike but is spelled otherwise takes the migration once more.
         await Backend.BackOffice.MigrateAgainAsync("username-keys");

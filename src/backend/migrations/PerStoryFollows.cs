@@ -49,8 +49,8 @@ internal sealed class PerStoryFollows : IMigration
             var devices = await transaction.ListIdsAsync(Topics.Subscribers(story), after, budget);
             foreach (var device in devices)
             {
-                await transaction.PutAsync(
-                    $"{Notes}/{Secrets.Hash(Topics.SubscriberOf(story, device))}", new() { ["story"] = story, ["device"] = device });
+                var entry = Secrets.Hash(Topics.SubscriberOf(story, device));
+                await transaction.PutAsync($"{Notes}/{entry}", new() { ["story"] = story, ["device"] = device });
             }
             if (devices.Count == budget) return new() { [Phase] = Noting, ["story"] = story, ["device"] = devices[^1] };
             if (await transaction.ListIdsAsync(Paths.Stories, story, 1) is not [var next]) return Started();
@@ -88,11 +88,11 @@ internal sealed class PerStoryFollows : IMigration
     {
         if (await transaction.PeekAsync($"{Notes}/{entry}") is { } note)
         {
-            var record = Topics.StoryOf(uid, note.Text("story"));
+            var (record, device) = (Topics.StoryOf(uid, note.Text("story")), note.Text("device"));
             var devices = (await transaction.GetAsync(record)).List(Topics.DevicesField);
             // An account that followed again from the device since, through a build that counts stories, has it already.
-            if (!devices.Contains(note.Text("device")))
-                await transaction.PutAsync(record, new() { [Topics.DevicesField] = devices.Append(note.Text("device")).ToList() });
+            if (!devices.Contains(device))
+                await transaction.PutAsync(record, new() { [Topics.DevicesField] = devices.Append(device).ToList() });
         }
         await transaction.PutAsync($"{EntriesOf(uid)}/{entry}", null);
     }

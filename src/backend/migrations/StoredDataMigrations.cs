@@ -47,8 +47,8 @@ internal sealed class StoredDataMigrations(Database database, ILogger log)
     /// </summary>
     public async Task RunAgainAsync(string name)
     {
-        var migration = All.FirstOrDefault(m => m.Name == name)
-            ?? throw new ArgumentException($"There is no migration {name}; there are {string.Join(", ", All.Select(m => m.Name))}.");
+        var migration = All.FirstOrDefault(m => m.Name == name) ?? throw new ArgumentException(
+            $"There is no migration {name}; there are {string.Join(", ", All.Select(m => m.Name))}.");
         await database.WriteAsync(transaction => transaction.PutAsync(RecordOf(migration), null));
         await RunAsync();
     }

@@ -53,7 +53,10 @@ internal static class UserRules
         if (!isOwn && !UsernameCharacters.AreShown(name))
             throw new Refusal(400, ErrorCodes.InvalidUsername, "A username holds no blank, control, format or variation characters, and no marks stacked on a letter.");
         if (!isOwn && UsernameCharacters.MixesScripts(name))
-            throw new Refusal(400, ErrorCodes.MixedScriptUsername, "A username takes its letters from at most one of Latin, Greek and Cyrillic.");
+        {
+            throw new Refusal(
+                400, ErrorCodes.MixedScriptUsername, "A username has letters of at most one of Latin, Greek and Cyrillic.");
+        }
         write.After!["Username"] = name;
         await Usernames.ClaimAsync(write.Transaction, write.Uid, current, name);
     }

@@ -16,7 +16,9 @@ internal static class Usernames
 
     public static string PathOf(string key) => $"_usernames/{Secrets.Hash(key)}";
 
-    /// <summary>The accounts that hold the name in any spelling that draws as it, read with any reader of committed documents.</summary>
+    /// <summary>
+    /// The accounts that hold the name in any spelling that draws as it, read with any reader of committed documents.
+    /// </summary>
     /// <param name="find">The users whose name is stored exactly as given.</param>
     public static async Task<List<Document>> HoldersAsync(
         Func<string, Task<FieldMap?>> get, Func<string, Task<List<Document>>> find, string name)
@@ -40,7 +42,9 @@ internal static class Usernames
     /// <summary>The users whose name is stored in exactly that spelling.</summary>
     public static QueryRequest Spelled(string spelling) => new(Paths.Users, [new Filter(Username, Filter.EqualTo, spelling)]);
 
-    /// <summary>Gives the account the name after, whose key the name before may share; it leaves no key when it gives one up.</summary>
+    /// <summary>
+    /// Gives the account the name after, whose key the name before may share. The key of a name given up is left as it is.
+    /// </summary>
     public static async Task ClaimAsync(Transaction transaction, string uid, string? before, string after)
     {
         var key = UsernameCharacters.Key(after);
