@@ -63,6 +63,9 @@ public sealed class BackOffice
         return result;
     });
 
+    /// <summary>Runs a migration of stored data again from the start, such as <c>username-keys</c>.</summary>
+    public Task MigrateAgainAsync(string name) => Task.Run(() => services.Migrations.RunAgainAsync(name));
+
     /// <summary>Keeps the file in the data folder, and gives the address that documents name it by.</summary>
     public string AddFile(string name, byte[] bytes) => services.Files.Add(name, bytes);
 

@@ -34,9 +34,17 @@ internal static class Program
         var show = new Command("show", "Print documents, one JSON object a line.") { path };
         show.SetAction(given => OperateAsync(given, commands => commands.ShowAsync(given.GetRequiredValue(path))));
 
+        var migration = new Argument<string>("migration") { Description = "The migration, such as username-keys." };
+        var migrate = new Command("migrate-again", "Run a migration again, over what an older version stored since.")
+        {
+            migration,
+        };
+        migrate.SetAction(given =>
+            OperateAsync(given, commands => commands.MigrateAgainAsync(given.GetRequiredValue(migration))));
+
         var root = new RootCommand("Quillnest's back end. Other settings are described in docs/hosting.md.")
         {
-            Urls, Data, Content, import, suspend, show,
+            Urls, Data, Content, import, suspend, show, migrate,
         };
         root.SetAction(given => RunAsync(given, ServeAsync));
         // The host answers SIGTERM itself, and takes as long as its running requests need.

@@ -31,6 +31,7 @@ internal sealed class Services : IAsyncDisposable
         Auth = new AuthService(Database, Providers, failures);
         Mails = new AccountMails(Database, new PostOffice(options, address, hub, log), time);
         Importer = new ContentImporter(Database, Files, time, log);
+        Migrations = new StoredDataMigrations(Database, log);
     }
 
     public BackendOptions Options { get; }
@@ -45,6 +46,7 @@ internal sealed class Services : IAsyncDisposable
     public AuthService Auth { get; }
     public AccountMails Mails { get; }
     public ContentImporter Importer { get; }
+    public StoredDataMigrations Migrations { get; }
 
     public static async Task<Services> OpenAsync(BackendOptions options, Func<Uri> listeningAddress, ILogger log)
     {
@@ -60,7 +62,7 @@ internal sealed class Services : IAsyncDisposable
         try
         {
             // Before anything is served, so that nobody is answered from data in an older layout.
-            await new StoredDataMigrations(services.Database, log).RunAsync();
+            await services.Migrations.RunAsync();
             return services;
         }
         catch

@@ -11,6 +11,9 @@ public static class ErrorCodes
     /// <summary>A username that holds a character that <see cref="UsernameCharacters"/> does not allow.</summary>
     public const string InvalidUsername = "invalid-username";
 
+    /// <summary>A new username whose letters come from more than one of Latin, Greek and Cyrillic.</summary>
+    public const string MixedScriptUsername = "mixed-script-username";
+
     /// <summary>A mailed code that is unknown, used or expired.</summary>
     public const string InvalidCode = "invalid-code";
 

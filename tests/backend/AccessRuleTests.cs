@@ -209,6 +209,7 @@ public abstract class AccessRuleTests(Store store) : BackendTest(store)
             "\u3164", "ece\u3164", "ece\u115F", "ece\u1160", "ece\uFE00", "ece\U000E0100", "ece\u180B", "ece\u180F",
             "ece\uFFA0", "\u2800\u2800\u2800", "ece\u034F", "ece\uFE0F", "ece❤\uFE0F\uFE0F", "ece😀\uFE0E",
             "Ze\u0301\u0301\u0301\u0301\u0301\u0301ynep", "Ze\u0301\u0301\u0301ynep", "\u00E9\u0301\u0301",
+            "1\uFE0F", "a\uFE0F\u20E3", "1\uFE0F\uFE0F\u20E3",
         ];
 
         foreach (var name in hidden) Assert.Equal(ErrorCodes.InvalidUsername, await CodeOf(Claim(name)));
@@ -217,7 +218,7 @@ public abstract class AccessRuleTests(Store store) : BackendTest(store)
         string[] shown =
         [
             "Çağrı", "Ali😀", "محمد", "Nazlı_34", "Çağrı Öztürk", "ali.veli_42", new('a', TextLimits.Username), "Nguyễn",
-            "Ze\u0301\u0301ynep", "ece❤️",
+            "Ze\u0301\u0301ynep", "1\uFE0F\u20E3", "#\uFE0F\u20E3 Ece", "ece❤️",
         ];
         foreach (var name in shown) await Claim(name);
         Assert.Equal("ece❤️", await Backend.FieldAsync(reader.UserPath, "Username"));
@@ -230,6 +231,35 @@ public abstract class AccessRuleTests(Store store) : BackendTest(store)
         await Backend.MergeAsync(reader.UserPath, new() { ["Username"] = older.Normalize(NormalizationForm.FormD) });
         await Claim(older);
         Assert.Equal(older, await Backend.FieldAsync(reader.UserPath, "Username"));
+    }
+
+    [Fact]
+    public async Task Compatibility_forms_are_one_name_and_a_new_name_keeps_its_letters_to_one_of_latin_greek_and_cyrillic()
+    {
+        var (holder, reader) = (await Backend.NewReaderAsync(), await Backend.NewReaderAsync());
+        Task Claim(TestReader claimant, string name) => claimant.MergeAsync(claimant.UserPath, new() { ["Username"] = name });
+        await Claim(holder, "film");
+        await Claim(reader, "Ece");
+        foreach (var name in new[] { "\uFB01lm", "\uFF46\uFF49\uFF4C\uFF4D" })
+        {
+            Assert.Equal(ErrorCodes.UsernameInUse, await CodeOf(Claim(reader, name)));
+            var holders = await reader.QueryAsync(new("Users", [new("Username", Filter.EqualTo, name)]));
+            Assert.Equal(holder.Uid, Assert.Single(holders).Id);
+        }
+        // Its own name in another form is still its own.
+        await Claim(reader, "\uFF25ce");
+
+        // A Cyrillic А, a Cyrillic ѕ, a Greek ο, and a Cyrillic name with a Greek letter.
+        foreach (var mixed in new[] { "\u0410li", "Ay\u0455e", "K\u03BFray", "\u041E\u043B\u0435\u03B3", "\uFF21\u043Bi" })
+            Assert.Equal(ErrorCodes.MixedScriptUsername, await CodeOf(Claim(reader, mixed)));
+        Assert.Equal("\uFF25ce", await Backend.FieldAsync(reader.UserPath, "Username"));
+        foreach (var single in new[] { "Олег", "Ελένη", "Çağrı محمد", "Ali😀", "Nazlı_34" })
+            await Claim(reader, single);
+
+        // One given before the rule stays its holder's, in any spelling that the app sends back.
+        await Backend.MergeAsync(reader.UserPath, new() { ["Username"] = "\u0410l\u00ED" });
+        await Claim(reader, "\u0410l\u00ED".Normalize(NormalizationForm.FormD));
+        Assert.Equal("\u0410l\u00ED", await Backend.FieldAsync(reader.UserPath, "Username"));
     }
 
     public sealed class OnSqlite() : AccessRuleTests(Store.Sqlite);

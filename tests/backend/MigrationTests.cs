@@ -17,7 +17,7 @@ public abstract class MigrationTests(Store store) : BackendTest(store)
         await Backend.PublishAsync("Stories/ay", Json("{'title':'Ay','isPublished':true}"));
 
         await Backend.UpgradeFromAsync(
-            [.. OlderFollow(reader, "phone", "ay"), .. OlderFollow(reader, "tablet", "ay")],
+            [.. OlderFollow(reader.Uid, "phone", "ay"), .. OlderFollow(reader.Uid, "tablet", "ay")],
             options => options with { Embedded = false, Limits = new() { SubscriptionsPerAccount = 4 } });
 
         foreach (var story in new[] { "su", "gece", "yildiz" }) await Follow(reader, "phone", story);
@@ -26,6 +26,43 @@ public abstract class MigrationTests(Store store) : BackendTest(store)
         Assert.Empty(await Backend.ListAsync($"_subscriptions/{reader.Uid}/entries"));
         await Backend.PublishAsync("Stories/ay/Chapters/2", Json("{'isPublished':true}"));
         Assert.Equal("Ay", Assert.Single(await NotificationsOf(reader))["Keyword"]);
+    }
+
+    [Fact]
+    public async Task Each_follow_from_before_counts_for_the_account_that_followed_even_once_another_holds_the_device()
+    {
+        var (first, second, again) =
+            (await Backend.NewReaderAsync(), await Backend.NewReaderAsync(), await Backend.NewReaderAsync());
+        foreach (var story in new[] { "ay", "su" }) await Backend.PublishAsync($"Stories/{story}", Json("{'isPublished':true}"));
+        // Enough accounts, and follows of one account, that the migration takes them over several steps.
+        var many = Enumerable.Range(0, 130).Select(n => $"okur{n:000}").ToList();
+        var devices = Enumerable.Range(0, 150).Select(n => $"cihaz{n}").ToList();
+
+        await Backend.UpgradeFromAsync(
+        [
+            // The second account signed in on the phone after the first had followed from it.
+            .. OlderFollow(first.Uid, "phone", "ay"), .. OlderFollow(second.Uid, "phone", "su"),
+            // Followed before stories were counted, and again from the same device through a build that counted them.
+            .. OlderFollow(again.Uid, "tablet", "ay"),
+            ($"_subscriptions/{again.Uid}/stories/ay", new() { ["devices"] = new List<object?> { Secrets.Hash("tablet") } }),
+            .. many.Select(uid => ($"_accounts/{uid}", new Fields { ["providers"] = new List<object?>() })),
+            .. many.SelectMany(uid => OlderFollow(uid, $"{uid}-phone", "su")),
+            .. devices.SelectMany(device => OlderFollow(first.Uid, device, "su")),
+        ]);
+
+        List<object?> Devices(params string[] tokens) => [.. tokens.Select(Secrets.Hash)];
+        async Task<object?> Followed(string uid, string story) =>
+            await Backend.FieldAsync($"_subscriptions/{uid}/stories/{story}", "devices");
+        Assert.Equal(Devices("phone"), await Followed(first.Uid, "ay"));
+        var followed = Assert.IsType<List<object?>>(await Followed(first.Uid, "su"));
+        Assert.Equal(devices.Select(Secrets.Hash).Order(), followed.OfType<string>().Order());
+        Assert.Equal(Devices("phone"), await Followed(second.Uid, "su"));
+        Assert.Null(await Followed(second.Uid, "ay"));
+        Assert.Equal(Devices("tablet"), await Followed(again.Uid, "ay"));
+        foreach (var uid in many) Assert.Equal(Devices($"{uid}-phone"), await Followed(uid, "su"));
+        foreach (var uid in many.Concat([first.Uid, second.Uid, again.Uid]))
+            Assert.Empty(await Backend.ListAsync($"_subscriptions/{uid}/entries"));
+        Assert.Empty(await Backend.ListAsync("_older-follows"));
     }
 
     [Fact]
@@ -66,7 +103,8 @@ public abstract class MigrationTests(Store store) : BackendTest(store)
 
         foreach (var (owner, email) in new[] { (first, "gonul1@example.com"), (second, "gonul2@example.com") })
         {
-            await Stranger.PostAsync<SessionReply>(Routes.SignIn, new Credential(ProviderIds.Password, email, TestReader.Password));
+            var credential = new Credential(ProviderIds.Password, email, TestReader.Password);
+            await Stranger.PostAsync<SessionReply>(Routes.SignIn, credential);
             // As the app sends it, composed.
             await Claim(owner, Gonul);
             await owner.MergeAsync(owner.UserPath, new() { ["Avatar"] = "B" });
@@ -75,6 +113,67 @@ public abstract class MigrationTests(Store store) : BackendTest(store)
         Assert.Equal(409, await StatusOf(Claim(claimant, Gonul)));
         await Claim(second, "gonul2");
         await Claim(claimant, Gonul);
+    }
+
+    [Fact]
+    public async Task Names_whose_compatibility_forms_draw_alike_get_one_key_and_their_holders_keep_them()
+    {
+        var (ligature, plain, claimant) =
+            (await Backend.NewReaderAsync(), await Backend.NewReaderAsync(), await Backend.NewReaderAsync());
+        await ligature.RegisterAsync("filmci1");
+        await plain.RegisterAsync("filmci2");
+        // As the build that kept keys of composed names left them.
+        await Backend.LeaveAsOlderBuildAsync(
+        [
+            (ligature.UserPath, new(await Backend.GetAsync(ligature.UserPath) ?? []) { ["Username"] = "\uFB01lm" }),
+            (plain.UserPath, new(await Backend.GetAsync(plain.UserPath) ?? []) { ["Username"] = "film" }),
+            ("Users/genis", new() { ["Username"] = "\uFF25ce" }),
+            ("Users/dar", new() { ["Username"] = "Ece" }),
+        ]);
+        await Backend.PutManyAsync(
+        [
+            ("_migrations/per-story-follows", new() { ["done"] = true }),
+            ("_migrations/username-keys", new() { ["done"] = true }),
+            .. new[] { ("\uFB01lm", ligature.Uid), ("film", plain.Uid), ("\uFF25ce", "genis"), ("Ece", "dar") }.Select(held =>
+                ($"_usernames/{Secrets.Hash(held.Item1)}", new Fields { ["owners"] = new List<object?> { held.Item2 } })),
+        ]);
+        await Backend.RestartAsync();
+
+        var alike = await claimant.QueryAsync(new("Users", [new("Username", Filter.EqualTo, "Ece")]));
+        Assert.Equal(new[] { "dar", "genis" }, alike.Select(user => user.Id).Order());
+        foreach (var (holder, email) in new[] { (ligature, "filmci1@example.com"), (plain, "filmci2@example.com") })
+        {
+            await Stranger.PostAsync<SessionReply>(Routes.SignIn, new Credential(ProviderIds.Password, email, TestReader.Password));
+            await holder.MergeAsync(holder.UserPath, new() { ["Avatar"] = "B" });
+        }
+        Assert.Equal("\uFB01lm", await Backend.FieldAsync(ligature.UserPath, "Username"));
+        // Once one of them lets it go, the other still holds it.
+        await Claim(plain, "filmci");
+        foreach (var name in new[] { "film", "\uFB01lm" }) Assert.Equal(409, await StatusOf(Claim(claimant, name)));
+        await Claim(ligature, "film");
+    }
+
+    [Fact]
+    public async Task A_name_that_an_older_build_gives_after_the_migration_is_still_one_accounts()
+    {
+        var (older, renamed, claimant) =
+            (await Backend.NewReaderAsync(), await Backend.NewReaderAsync(), await Backend.NewReaderAsync());
+        await Claim(renamed, "zeynep");
+
+        // An older instance beside this one keeps no keys: it gives one name and changes another.
+        await Backend.MergeAsync(older.UserPath, new() { ["Username"] = "Zehra" });
+        await Backend.MergeAsync(renamed.UserPath, new() { ["Username"] = "zerrin" });
+        await Backend.MergeAsync("Users/genis", new() { ["Username"] = "\uFF25ce" });
+
+        Assert.Equal(409, await StatusOf(Claim(claimant, "Zehra")));
+        var holders = await claimant.QueryAsync(new("Users", [new("Username", Filter.EqualTo, "Zehra")]));
+        Assert.Equal(older.Uid, Assert.Single(holders).Id);
+        await Claim(claimant, "zeynep");
+        // What draws alike but is spelled otherwise takes the migration once more.
+        await Backend.BackOffice.MigrateAgainAsync("username-keys");
+        Assert.Equal(409, await StatusOf(Claim(claimant, "Ece")));
+        await Claim(older, "Zehra2");
+        await Claim(claimant, "Zehra");
     }
 
     [Fact]
@@ -134,15 +233,15 @@ public abstract class MigrationTests(Store store) : BackendTest(store)
         Enumerable.Range(0, count).Select(n => ($"Users/okur{n:000}", new Fields { ["Username"] = $"okur {n}" }));
 
     /// <summary>A follow from one device, as the build that counted each device's follows stored it.</summary>
-    private static (string, Fields)[] OlderFollow(TestReader reader, string deviceToken, string story)
+    private static (string, Fields)[] OlderFollow(string uid, string deviceToken, string story)
     {
         var device = Secrets.Hash(deviceToken);
         var subscription = $"_topics/{story}/devices/{device}";
         return
         [
-            ($"_devices/{device}", new() { ["uid"] = reader.Uid }),
+            ($"_devices/{device}", new() { ["uid"] = uid }),
             (subscription, []),
-            ($"_subscriptions/{reader.Uid}/entries/{Secrets.Hash(subscription)}", []),
+            ($"_subscriptions/{uid}/entries/{Secrets.Hash(subscription)}", []),
         ];
     }
 

@@ -99,6 +99,24 @@ public abstract class ProgramTests(Store store) : BackendTest(store)
         Assert.Equal(403, await StatusOf(ece.SendPostAsync("ay", "Selam")));
     }
 
+    [Fact]
+    public async Task An_operator_finds_a_name_that_an_older_version_gave_and_runs_a_migration_again()
+    {
+        var (ece, claimant) = (await Backend.NewReaderAsync(), await Backend.NewReaderAsync());
+        // Given by an older version after the migration had run, so it has no key.
+        await Backend.MergeAsync(ece.UserPath, new() { ["Username"] = "\uFF25ce" });
+        Task<(int ExitCode, string Output)> Run(params string[] arguments) =>
+            BackendProcess.RunAsync(Backend.DataDirectory, Postgres, arguments);
+
+        var (exitCode, output) = await Run("suspend", "--user", "\uFF25ce", "--days", "3");
+        Assert.Equal(0, exitCode);
+        Assert.Contains(ece.Uid, output);
+        Assert.Equal(1, (await Run("migrate-again", "username")).ExitCode);
+        Assert.Equal(0, (await Run("migrate-again", "username-keys")).ExitCode);
+        Assert.Equal(409, await StatusOf(claimant.MergeAsync(claimant.UserPath, new() { ["Username"] = "Ece" })));
+        Assert.Equal(0, (await Run("suspend", "--user", "Ece", "--days", "3")).ExitCode);
+    }
+
     public sealed class OnSqlite() : ProgramTests(Store.Sqlite);
 
     public sealed class OnPostgres() : ProgramTests(Store.Postgres);

@@ -10,6 +10,7 @@ public static class AccountErrors
         ErrorCodes.InvalidEmail => "Bu geçerli bir e-posta adresi değil.",
         ErrorCodes.EmailInUse => "Bu e-posta adresi başka bir hesapta kullanılıyor.",
         ErrorCodes.InvalidUsername => Usernames.HiddenCharacters,
+        ErrorCodes.MixedScriptUsername => Usernames.MixedScripts,
         ErrorCodes.UsernameInUse => "Seçtiğin kullanıcı adı az önce alındı. Geri dönüp başka bir ad seç.",
         ErrorCodes.ProviderAlreadyLinked => "Bu hesabın kaydı başka bilgilerle başlatılmış. Aynı bilgilerle tekrar dene.",
         ErrorCodes.ProviderDisabled => "Bu giriş yöntemi bu sunucuda kapalı.\nE-posta adresinle devam edebilirsin.",

@@ -7,6 +7,7 @@ public static class Usernames
 {
     public const string NotChecked = "Kullanıcı adın kontrol edilemedi. Lütfen tekrar dene.";
     public const string HiddenCharacters = "Bu adda görünmeyen bir karakter var. Adı silip yeniden yaz.";
+    public const string MixedScripts = "Bu adda farklı alfabelerin harfleri karışık. Adı tek bir alfabenin harfleriyle yaz.";
 
     /// <summary>
     /// The ids of the accounts that hold the name in any spelling that draws as it, which the back end counts as one name.

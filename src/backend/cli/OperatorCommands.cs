@@ -26,6 +26,13 @@ internal sealed class OperatorCommands(BackOffice office, TimeProvider time)
         return 0;
     }
 
+    public async Task<int> MigrateAgainAsync(string name)
+    {
+        await office.MigrateAgainAsync(name);
+        Console.WriteLine($"Migrated {name} again");
+        return 0;
+    }
+
     public async Task<int> ShowAsync(string path)
     {
         var documents = DocumentPath.IsCollection(path)
@@ -46,7 +53,9 @@ internal sealed class OperatorCommands(BackOffice office, TimeProvider time)
 
         var username = name.Username ?? throw new ArgumentException("Name the account with either --id or --user.");
         // Spellings that draw alike are one name, held by all of their accounts.
-        return await Usernames.HoldersAsync(office.GetAsync, UsernameCharacters.Key(username)) switch
+        var found = await Usernames.HoldersAsync(
+            office.GetAsync, spelling => office.QueryAsync(Usernames.Spelled(spelling)), username);
+        return found switch
         {
             [var holder] => (holder.Id, holder.Fields),
             [] => throw Refusal.NotFound($"No account has the username {username}."),

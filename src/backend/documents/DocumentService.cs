@@ -81,7 +81,7 @@ internal sealed class DocumentService(Database database, FileStore files, TimePr
     private async IAsyncEnumerable<Document> HoldersAsync(QueryRequest query)
     {
         var holders = query.Where![0].Value is string name
-            ? await Usernames.HoldersAsync(database.GetAsync, UsernameCharacters.Key(name))
+            ? await Usernames.HoldersAsync(database.GetAsync, spelling => database.QueryAsync(Usernames.Spelled(spelling)), name)
             : [];
         foreach (var holder in holders.Take(query.Limit ?? int.MaxValue)) yield return holder;
     }

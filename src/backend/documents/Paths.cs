@@ -13,6 +13,7 @@ internal static class Paths
     public const string OldestVersion = "RemoteConfigs/OldestSupportedAppVersion";
     public const string Sessions = "_sessions";
     public const string Codes = "_codes";
+    public const string Accounts = "_accounts";
 
     public static string User(string uid) => $"{Users}/{uid}";
 
@@ -24,5 +25,5 @@ internal static class Paths
 
     public static string Forum(string storyId) => $"{Forums}/{storyId}";
 
-    public static string Account(string uid) => $"_accounts/{uid}";
+    public static string Account(string uid) => $"{Accounts}/{uid}";
 }

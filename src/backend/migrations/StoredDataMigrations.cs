@@ -14,7 +14,8 @@ internal sealed class StoredDataMigrations(Database database, ILogger log)
     private const string Done = "done";
     private const string Progress = "progress";
 
-    private static readonly IMigration[] All = [new PerStoryFollows(), new UsernameKeys()];
+    private static readonly IMigration[] All =
+        [new PerStoryFollows(), new UsernameKeys("username-keys"), new UsernameKeys("compatibility-username-keys")];
 
     private enum Outcome
     {
@@ -38,6 +39,18 @@ internal sealed class StoredDataMigrations(Database database, ILogger log)
             while (outcome == Outcome.Continued) outcome = await database.WriteAsync(transaction => StepAsync(transaction, migration));
             if (outcome == Outcome.Finished) log.LogInformation("Migrated {Migration}", migration.Name);
         }
+    }
+
+    /// <summary>
+    /// Runs the named migration once more from the start, over what an older build stored since it last ran, as when instances
+    /// of both ran together or the older one came back for a while. A migration does nothing twice to what it has done.
+    /// </summary>
+    public async Task RunAgainAsync(string name)
+    {
+        var migration = All.FirstOrDefault(m => m.Name == name) ?? throw new ArgumentException(
+            $"There is no migration {name}; there are {string.Join(", ", All.Select(m => m.Name))}.");
+        await database.WriteAsync(transaction => transaction.PutAsync(RecordOf(migration), null));
+        await RunAsync();
     }
 
     private static string RecordOf(IMigration migration) => $"_migrations/{migration.Name}";

@@ -42,11 +42,8 @@ internal static class UserRules
         var value = write.After.Value("Username");
         var current = write.Before.Value("Username") as string;
         if (Equals(value, current)) return;
-        if (value is null or "")
-        {
-            await Usernames.ClaimAsync(write.Transaction, write.Uid, current, null);
-            return;
-        }
+        // A name given up is nobody's: its key lists only accounts whose names still have it.
+        if (value is null or "") return;
         if (value is not string sent) throw Refusal.Malformed("A username is a text.");
         var name = UsernameCharacters.Canonical(sent);
         // The account's own name, sent in another spelling, keeps the looser bound of the names given before the limit.
@@ -55,6 +52,11 @@ internal static class UserRules
         if (name.Length > limit) throw Refusal.Malformed($"A username is a text of at most {limit} characters.");
         if (!isOwn && !UsernameCharacters.AreShown(name))
             throw new Refusal(400, ErrorCodes.InvalidUsername, "A username holds no blank, control, format or variation characters, and no marks stacked on a letter.");
+        if (!isOwn && UsernameCharacters.MixesScripts(name))
+        {
+            throw new Refusal(
+                400, ErrorCodes.MixedScriptUsername, "A username has letters of at most one of Latin, Greek and Cyrillic.");
+        }
         write.After!["Username"] = name;
         await Usernames.ClaimAsync(write.Transaction, write.Uid, current, name);
     }

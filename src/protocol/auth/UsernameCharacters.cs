@@ -8,7 +8,8 @@ namespace Quillnest.Protocol;
 /// Usernames appear in posts and in other readers' notifications, so they may not hold what draws nothing or steers the text
 /// around it: control characters and line breaks, zero-width spaces and joiners, direction marks and overrides, the blank
 /// fillers, variation selectors, marks stacked on one letter, and any space but a single plain one between two other
-/// characters. Letters of every script and emoji stay.
+/// characters. Letters of every script and emoji stay, but a new name takes its letters from at most one of Latin, Greek and
+/// Cyrillic, whose look-alikes would make it read as another.
 /// </summary>
 public static class UsernameCharacters
 {
@@ -16,6 +17,7 @@ public static class UsernameCharacters
     public const int MarksOnOneLetter = 2;
 
     private const int EmojiPresentation = 0xFE0F;
+    private const int Keycap = 0x20E3;
     private const int BrailleBlank = 0x2800;
 
     // Letters and symbols by their category, but each is drawn as an empty cell.
@@ -30,6 +32,29 @@ public static class UsernameCharacters
         (0xFFA0, 0xFFA0), (0xFFF0, 0xFFF8), (0x1BCA0, 0x1BCA3), (0x1D173, 0x1D17A), (0xE0000, 0xE0FFF),
     ];
 
+    // The letters of the three scripts whose look-alikes pass for each other, by block, as their compatibility forms give them.
+    private static readonly (int First, int Last, Script Script)[] Scripts =
+    [
+        (0x0041, 0x024F, Script.Latin), (0x0250, 0x02AF, Script.Latin), (0x0370, 0x03E1, Script.Greek),
+        (0x03F0, 0x03FF, Script.Greek), (0x0400, 0x052F, Script.Cyrillic), (0x1C80, 0x1C8F, Script.Cyrillic),
+        (0x1D00, 0x1D25, Script.Latin), (0x1D26, 0x1D2A, Script.Greek), (0x1D2B, 0x1D2B, Script.Cyrillic),
+        (0x1D2C, 0x1D5C, Script.Latin), (0x1D5D, 0x1D61, Script.Greek), (0x1D62, 0x1D65, Script.Latin),
+        (0x1D66, 0x1D6A, Script.Greek), (0x1D6B, 0x1D77, Script.Latin), (0x1D78, 0x1D78, Script.Cyrillic),
+        (0x1D79, 0x1DBE, Script.Latin), (0x1DBF, 0x1DBF, Script.Greek), (0x1E00, 0x1EFF, Script.Latin),
+        (0x1F00, 0x1FFF, Script.Greek), (0x2C60, 0x2C7F, Script.Latin), (0xA640, 0xA69F, Script.Cyrillic),
+        (0xA720, 0xA7FF, Script.Latin), (0xAB30, 0xAB64, Script.Latin), (0xAB65, 0xAB65, Script.Greek),
+        (0xFB00, 0xFB06, Script.Latin), (0xFF21, 0xFF5A, Script.Latin),
+    ];
+
+    [Flags]
+    private enum Script
+    {
+        None = 0,
+        Latin = 1,
+        Greek = 2,
+        Cyrillic = 4,
+    }
+
     /// <summary>
     /// The spelling under which a name is stored, so that a name typed with combining marks is the name typed with composed
     /// letters. A text that is not well formed is left as it is, for <see cref="AreShown"/> refuses it.
@@ -38,10 +63,56 @@ public static class UsernameCharacters
         IsWellFormed(username) && !username.IsNormalized() ? username.Normalize() : username;
 
     /// <summary>
-    /// What the name draws as, under which it is claimed: composed, without what draws nothing by itself, each run of spaces
-    /// one plain space, and none at either end. Two names with one key are one name.
+    /// What the name draws as, under which it is claimed: in its compatibility forms, so that a ligature or a fullwidth letter
+    /// is the letters it stands for; without what draws nothing by itself; each run of spaces one plain space, and none at
+    /// either end; composed. Two names with one key are one name.
     /// </summary>
-    public static string Key(string username)
+    public static string Key(string username) =>
+        Drawn(Drawn(username).Normalize(NormalizationForm.FormKC)).Normalize();
+
+    /// <summary>
+    /// Whether the name has letters of more than one of Latin, Greek and Cyrillic, as its key reads, such as a Latin name with
+    /// a Cyrillic "а" in it. Other scripts mix with any of them, as digits, marks and emoji do.
+    /// </summary>
+    public static bool MixesScripts(string username)
+    {
+        var seen = Script.None;
+        foreach (var rune in Key(username).EnumerateRunes())
+        {
+            if (Rune.IsLetter(rune)) seen |= ScriptOf(rune);
+        }
+        // More than one flag.
+        return (seen & (seen - 1)) != 0;
+    }
+
+    public static bool AreShown(string username)
+    {
+        if (!IsWellFormed(username) || username.AsSpan().ContainsAny(Blanks)) return false;
+        var previousIsSpace = true;
+        var previous = UnicodeCategory.SpaceSeparator;
+        var before = default(Rune);
+        for (var runes = username.EnumerateRunes(); runes.MoveNext();)
+        {
+            var rune = runes.Current;
+            var category = Rune.GetUnicodeCategory(rune);
+            if (category is UnicodeCategory.Control or UnicodeCategory.Format
+                or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator)
+                return false;
+            // A variation selector changes how the character before it is drawn, or nothing; only an emoji's own stays: after a
+            // symbol, or between a digit, "#" or "*" and the keycap that makes an emoji of it.
+            if (IsVariationSelector(rune) && !(rune.Value == EmojiPresentation
+                && (previous is UnicodeCategory.OtherSymbol || IsKeycapBase(before) && NextIs(runes, Keycap))))
+                return false;
+            var isSpace = category is UnicodeCategory.SpaceSeparator;
+            // A space leads, follows another, or is one that looks like a plain space but is not.
+            if (isSpace && (previousIsSpace || rune.Value != ' ')) return false;
+            (previousIsSpace, previous, before) = (isSpace, category, rune);
+        }
+        return !previousIsSpace && !StacksMarks(username);
+    }
+
+    // Without what draws nothing by itself, each run of spaces one plain space, and none at either end.
+    private static string Drawn(string username)
     {
         var key = new StringBuilder(username.Length);
         Span<char> units = stackalloc char[2];
@@ -59,30 +130,22 @@ public static class UsernameCharacters
             spaceBefore = false;
             key.Append(units[..rune.EncodeToUtf16(units)]);
         }
-        return key.ToString().Normalize();
+        return key.ToString();
     }
 
-    public static bool AreShown(string username)
+    private static Script ScriptOf(Rune rune)
     {
-        if (!IsWellFormed(username) || username.AsSpan().ContainsAny(Blanks)) return false;
-        var previousIsSpace = true;
-        var previous = UnicodeCategory.SpaceSeparator;
-        foreach (var rune in username.EnumerateRunes())
+        foreach (var (first, last, script) in Scripts)
         {
-            var category = Rune.GetUnicodeCategory(rune);
-            if (category is UnicodeCategory.Control or UnicodeCategory.Format
-                or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator)
-                return false;
-            // A variation selector changes how the character before it is drawn, or nothing; only an emoji's own stays.
-            if (IsVariationSelector(rune) && !(rune.Value == EmojiPresentation && previous is UnicodeCategory.OtherSymbol))
-                return false;
-            var isSpace = category is UnicodeCategory.SpaceSeparator;
-            // A space leads, follows another, or is one that looks like a plain space but is not.
-            if (isSpace && (previousIsSpace || rune.Value != ' ')) return false;
-            (previousIsSpace, previous) = (isSpace, category);
+            if (rune.Value < first) return Script.None;
+            if (rune.Value <= last) return script;
         }
-        return !previousIsSpace && !StacksMarks(username);
+        return Script.None;
     }
+
+    private static bool IsKeycapBase(Rune rune) => rune.Value is (>= '0' and <= '9') or '#' or '*';
+
+    private static bool NextIs(StringRuneEnumerator runes, int value) => runes.MoveNext() && runes.Current.Value == value;
 
     private static bool IsIgnorable(Rune rune)
     {

@@ -111,6 +111,11 @@ public sealed class RegistrationTests : AppTest
             await app.SubmitUsername(hidden);
             Assert.True(app.SeesPartOf("görünmeyen bir karakter"), hidden);
         }
+        foreach (var mixed in new[] { "\u0410li", "Ay\u0455e" })
+        {
+            await app.SubmitUsername(mixed);
+            Assert.True(app.SeesPartOf("farklı alfabelerin harfleri"), mixed);
+        }
         Assert.Equal(queries, app.Network.Count(Routes.Query));
 
         using (app.Network.Fail(Routes.Query, "Username")) await app.SubmitUsername("ayse");

@@ -115,10 +115,15 @@ public sealed partial class DeclaredDataController : Singleton<DeclaredDataContr
         var name = userName;
         // A beta reader keeps the name they already have, as the back end lets them.
         var current = UserDataManager.Instance.CurrentUser.Username;
-        if (!UsernameCharacters.AreShown(name) && name != UsernameCharacters.Canonical(current))
+        var isOwn = name == UsernameCharacters.Canonical(current);
+        var refused = isOwn ? null
+            : !UsernameCharacters.AreShown(name) ? Usernames.HiddenCharacters
+            : UsernameCharacters.MixesScripts(name) ? Usernames.MixedScripts
+            : null;
+        if (refused is not null)
         {
             ShowTaken(null);
-            usernameWarning.Show(Usernames.HiddenCharacters);
+            usernameWarning.Show(refused);
             return;
         }
 
