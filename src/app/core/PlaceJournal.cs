@@ -73,32 +73,67 @@ public sealed class PlaceJournal<TPlace, TRecord>(string ownerKey, string storyK
     }
 
     /// <summary>
-    /// Writes the place set aside with <paramref name="write"/>. It stays until the database has it, so that a lost connection
-    /// and then the end of the run do not lose it. One set aside meanwhile is newer, and stays for the write that follows it.
+    /// Writes the place set aside with <paramref name="write"/>, as <see cref="Store(string, string, TRecord, Func{TPlace, TRecord, Task{bool}})"/>
+    /// does, once <paramref name="fetch"/> has read what the database holds now.
     /// </summary>
-    /// <returns>Whether the write went through.</returns>
-    public async Task<bool> Store(string uid, string storyId, Func<Task<bool>> write)
+    /// <returns>Whether nothing is left to send.</returns>
+    public async Task<bool> Store(string uid, string storyId, Func<Task<TRecord>> fetch, Func<TPlace, TRecord, Task<bool>> write)
     {
-        // Noted before it goes: the write may reach the database though its answer never comes back.
-        if (TryReadAside(uid, storyId, out var sent))
+        if (!TryReadAside(uid, storyId, out _)) return true;
+        TRecord stored;
+        try
         {
-            sent = sent.Sent();
-            sent.Write(Preferences, AsideKeys(uid, storyId));
-            Preferences.Save();
+            stored = await fetch();
+        }
+        catch (Exception error) when (error is CloudException or FormatException)
+        {
+            Log.Warning($"Could not read the place in {storyId} before storing it: {error.Message}");
+            Resender.Live?.KeepSending();
+            return false;
         }
 
+        return await Store(uid, storyId, stored, write);
+    }
+
+    /// <summary>
+    /// Writes the place set aside with <paramref name="write"/>, while <paramref name="stored"/>, fresh from the database, still
+    /// holds what the place was reached from or one that this device sent since. Otherwise the reader went on elsewhere: the
+    /// place is dropped and the database's stays, for the next opening to take. This is judged before the call returns. A
+    /// place written stays until the database has it, so that a lost connection and then the end of the run do not lose it.
+    /// One set aside meanwhile is newer, and stays for the write that follows it.
+    /// </summary>
+    /// <param name="write">Writes the place that it is given over the record.</param>
+    /// <returns>Whether nothing is left to send.</returns>
+    public Task<bool> Store(string uid, string storyId, TRecord stored, Func<TPlace, TRecord, Task<bool>> write)
+    {
+        if (!TryReadAside(uid, storyId, out var place)) return Task.FromResult(true);
+        if (!place.IsBasedOn(stored))
+        {
+            Drop(uid, storyId);
+            return Task.FromResult(true);
+        }
+
+        // Noted before it goes: the write may reach the database though its answer never comes back.
+        var sent = place.Sent();
+        sent.Write(Preferences, AsideKeys(uid, storyId));
+        Preferences.Save();
+        return Send(uid, storyId, sent, () => write(sent, stored));
+    }
+
+    /// <summary>Forgets the place set aside for the account in the story: the database holds it already.</summary>
+    public void Drop(string uid, string storyId) => Delete([.. TPlace.Keys.Select(AsideKeys(uid, storyId))]);
+
+    private async Task<bool> Send(string uid, string storyId, TPlace sent, Func<Task<bool>> write)
+    {
         if (!await write())
         {
             Resender.Live?.KeepSending();
             return false;
         }
 
-        if (sent is not null && TryReadAside(uid, storyId, out var left) && left.Equals(sent)) Drop(uid, storyId);
+        if (TryReadAside(uid, storyId, out var left) && left.Equals(sent)) Drop(uid, storyId);
         return true;
     }
-
-    /// <summary>Forgets the place set aside for the account in the story: the database holds it already.</summary>
-    public void Drop(string uid, string storyId) => Delete([.. TPlace.Keys.Select(AsideKeys(uid, storyId))]);
 
     private static bool TryReadAside(string uid, string storyId, [NotNullWhen(true)] out TPlace? place)
     {

@@ -271,6 +271,46 @@ public sealed class TextReaderTests : StoryPageTest
             Assert.Equal(writes, app.Network.Count("/db/write", "TextStoryChapterProgress"));
         });
 
+    // A second device of the reader reads on while this one stays open after reading on from where the database stood. Leaving
+    // here, however it happens, keeps the other device's place; a chapter that only the other device read on in stays too.
+    [Theory]
+    [InlineData("close", new[] { 150 }, new[] { 150 })]
+    [InlineData("pause", new[] { 150 }, new[] { 150 })]
+    [InlineData("quit", new[] { 150 }, new[] { 150 })]
+    [InlineData("close", new[] { 8, 90 }, new[] { -1, 90 })]
+    public Task A_reader_left_open_writes_nothing_over_a_place_that_another_device_read_on_to(
+        string leaving, int[] storedElsewhere, int[] stays) => Run(async app =>
+    {
+        await AddTextStory(app, "ff", 200);
+        var reader = await app.StartAsWriter("ayse");
+        await app.Backend.MergeAsync(TextProgress(app), new() { ["TextStoryChapterProgress"] = new[] { 8 } });
+        await Read(app);
+        await PageDown(app, 4);
+        var place = IndexOf(ParagraphsInView(app)[0]);
+        Assert.True(place > 8);
+        using (var other = await app.SecondDevice(reader))
+        {
+            await other.Db.Merge(TextProgress(app), new() { ["TextStoryChapterProgress"] = storedElsewhere });
+        }
+
+        switch (leaving)
+        {
+            case "close":
+                await app.Tap("Okumayı kapat");
+                break;
+            case "pause":
+                await app.PauseAndResume();
+                break;
+            default:
+                await app.Quit();
+                break;
+        }
+
+        await app.Settle();
+        var expected = stays.Select(index => index < 0 ? place : index);
+        Assert.Equal(expected, (await StoredPositions(app))!.Cast<long>());
+    });
+
     // The other device opens the story at the place left behind, without this device ever opening it again.
     [Theory]
     [InlineData("kill")]
