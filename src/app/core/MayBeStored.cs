@@ -33,14 +33,6 @@ public sealed class MayBeStored<T> : IEquatable<MayBeStored<T>>
     /// <summary>What the database may hold once <paramref name="sent"/> is on its way.</summary>
     public MayBeStored<T> Sent(T sent) => MayHold(sent) ? this : Of([.. Values, sent]);
 
-    /// <summary>What the database may hold once it has answered that it holds <paramref name="held"/>.</summary>
-    public MayBeStored<T> Answered(T held)
-    {
-        // Writes are applied in the order sent, so only those sent after it may still be on their way.
-        var at = Values.ToList().IndexOf(held);
-        return at < 0 ? Held(held) : new([held, .. Values.Skip(at + 1)]);
-    }
-
     public bool Equals(MayBeStored<T>? other) => other is not null && Values.SequenceEqual(other.Values);
 
     public override bool Equals(object? obj) => Equals(obj as MayBeStored<T>);

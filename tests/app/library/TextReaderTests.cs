@@ -377,6 +377,32 @@ public sealed class TextReaderTests : StoryPageTest
         Assert.Equal(Paragraph(1, (int)recovered + 30), ParagraphsInView(app)[0]);
     });
 
+    // The build before kept what its place was reached from in a key of its own, and left this build's whole place beside it.
+    // It stored this build's place, read on and stored that, and went back to the first paragraph before it was killed.
+    [Fact]
+    public Task A_place_kept_by_the_build_before_at_the_paragraph_of_this_build_is_reached_from_what_that_build_kept() =>
+        Run(async app =>
+        {
+            await AddTextStory(app, "f", 200);
+            await app.StartAsWriter("ayse");
+            await app.Backend.MergeAsync(TextProgress(app), new() { ["TextStoryChapterProgress"] = new[] { 50 } });
+            var device = app.DataDirectory;
+            await Read(app);
+            await PageDown(app, 1);
+            var place = ParagraphsInView(app)[0];
+            await app.Kill();
+
+            var readOn = IndexOf(place) + 30;
+            await app.Backend.MergeAsync(TextProgress(app), new() { ["TextStoryChapterProgress"] = new[] { readOn } });
+            EditPreferences(device, preferences => preferences["ParagraphStored"] = readOn);
+
+            await app.Start();
+            await Read(app);
+            Assert.Equal(place, ParagraphsInView(app)[0]);
+            await app.Settle();
+            Assert.Equal([IndexOf(place)], await StoredPositions(app));
+        });
+
     [Fact]
     public Task A_place_that_could_not_be_stored_stays_on_the_device_until_it_can_be() => Run(async app =>
     {

@@ -48,8 +48,8 @@ public sealed class UserTextStoryData(string storyId)
     /// <summary>Notes a position on its way to the database, which may store it though it never answers.</summary>
     public void ChapterProgressSent(int index, int paragraph) => Note(index, MayHold(index).Sent(paragraph));
 
-    /// <summary>Notes a position that the database has answered that it holds. Those sent after it may still be on their way.</summary>
-    public void ChapterProgressStored(int index, int paragraph) => Note(index, MayHold(index).Answered(paragraph));
+    /// <summary>Notes a position that the database has answered that it holds.</summary>
+    public void ChapterProgressStored(int index, int paragraph) => Note(index, MayBeStored<int>.Held(paragraph));
 
     /// <summary>Takes the positions of a record fresh from the database in place of these.</summary>
     public void TakePositions(UserTextStoryData fresh)

@@ -62,7 +62,7 @@ public static class ReadingJournal
         var uid = Uid;
         if (Journal.Recover(uid, record.TextStoryId, record) is not { } place) return Task.FromResult(true);
         record.UpdateTextStoryProgress(Math.Max(0, place.Paragraph), Math.Max(0, place.Chapter));
-        return Stored(uid, record, Journal.Store(uid, record.TextStoryId, record, Write(record)));
+        return Stored(uid, record, Journal.Store(uid, record.TextStoryId, () => Fetch(record.TextStoryId), Write(record)));
     }
 
     private static async Task<UserTextStoryData> Fetch(string storyId) =>

@@ -45,8 +45,6 @@ public sealed record TextPlace(int Paragraph, int Chapter, MayBeStored<int>? Sto
     public bool IsBasedOn(UserTextStoryData stored) =>
         Stored is not { } reachedFrom || reachedFrom.MayHold(stored.MayHold(Chapter).LastAnswered);
 
-    public TextPlace Sent() => this with { Stored = Stored?.Sent(Paragraph) };
-
     private static TextPlace? Whole(string json) =>
         KeptJson.Read<Kept>(json) is { } kept
             ? new(kept.Paragraph, kept.Chapter, kept.Stored is [_, ..] ? MayBeStored<int>.Of(kept.Stored) : null)

@@ -38,8 +38,6 @@ public sealed record EpisodePlace(int Episode, string Line, MayBeStored<string> 
     public bool IsBasedOn(UserStoryData stored) =>
         Episode == stored.LastPlayedEpisode && Stored.Values.Any(checkpoint => Normal(checkpoint) == Normal(stored.LastCheckpoint));
 
-    public EpisodePlace Sent() => this with { Stored = Stored.Sent(Line) };
-
     // The empty text, which the player reads as no checkpoint, is stored before a first line was shown.
     private static string Normal(string checkpoint) => checkpoint == "" ? UserStoryData.NoCheckpoint : checkpoint;
 

@@ -143,12 +143,10 @@ public sealed partial class UserStoryDataManager
     /// <returns>Whether nothing is left to send.</returns>
     private Task<bool> BringCheckpoint(UserStoryData story)
     {
-        if (Checkpoints.Recover(Uid, story.StoryId, story) is not { } place) return Task.FromResult(true);
-
-        // Judged before the record takes the line.
-        var storing = Checkpoints.Store(Uid, story.StoryId, story, WriteCheckpoint);
+        var storyId = story.StoryId;
+        if (Checkpoints.Recover(Uid, storyId, story) is not { } place) return Task.FromResult(true);
         story.SaveLastCheckPoint(place.Line);
-        return Stored(story.StoryId, storing);
+        return Stored(storyId, Checkpoints.Store(Uid, storyId, () => FetchUserStoryData(storyId), WriteCheckpoint));
     }
 
     private Task<bool> WriteCheckpoint(EpisodePlace place, UserStoryData stored)
@@ -160,7 +158,7 @@ public sealed partial class UserStoryDataManager
         async Task<bool> Answered(Task<bool> write)
         {
             if (!await write) return false;
-            if (current?.StoryId == storyId) storedCheckpoints = storedCheckpoints.Answered(line);
+            if (current?.StoryId == storyId) storedCheckpoints = MayBeStored<string>.Held(line);
             return true;
         }
     }
