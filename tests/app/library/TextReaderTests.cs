@@ -2,9 +2,12 @@ using System.Text.Json.Nodes;
 using Avalonia.Input;
 using Avalonia.Styling;
 using Quillnest.Accounts;
+using Quillnest.Core;
 using Quillnest.LibrarySystem;
+using Quillnest.Platform.Cloud;
 using Quillnest.Platform.Engine;
 using Quillnest.Platform.Ui;
+using Quillnest.Protocol;
 using Quillnest.Tests.Support;
 using static Quillnest.Tests.Support.Chapters;
 
@@ -437,6 +440,39 @@ public sealed class TextReaderTests : StoryPageTest
         await app.Settle();
         await Read(app);
         Assert.Equal(Paragraph(1, 0), ParagraphsInView(app)[0]);
+    });
+
+    // The read that comes before the write of the place is answered only once another account has signed in. The place waits
+    // on the device for its own account.
+    [Fact]
+    public Task A_place_whose_account_signed_out_while_it_was_on_its_way_is_not_given_to_the_next_account() => Run(async app =>
+    {
+        await AddTextStory(app, "f", 200);
+        var reader = await app.StartAsWriter("ayse");
+        await Read(app);
+        await PageDown(app, 2);
+        var place = ParagraphsInView(app)[0];
+        using (app.Network.Hold("/db/get", "TextStoryData"))
+        {
+            await app.Tap("Okumayı kapat");
+            Assert.True(await AuthenticationManager.Instance.SignInAnonymously());
+            Assert.NotEqual(reader.Uid, UserDataManager.Instance.CurrentUser.Uid);
+        }
+
+        await app.Settle();
+        Assert.Null(await StoredPositions(app));
+
+        // It stays on the device for its own account.
+        await app.Quit();
+        using (var device = new CloudClient(Task.FromResult(app.Backend.BaseAddress), app.DataDirectory, time: app.Time))
+        {
+            await device.Auth.SignIn(new Credential(ProviderIds.Password, $"{reader.Username}@example.com", TestReader.Password));
+            await device.WhenIdle();
+        }
+
+        await app.Start();
+        await app.Settle();
+        Assert.Equal([IndexOf(place)], await StoredPositions(app));
     });
 
     [Fact]
