@@ -19,7 +19,4 @@ public interface IJournalledPlace<TPlace, in TRecord> where TPlace : IJournalled
 
     /// <summary>Whether the record still holds the place that this one was reached from, or one that this device sent since.</summary>
     bool IsBasedOn(TRecord stored);
-
-    /// <summary>The place as it is being sent: from then on, the database may hold it.</summary>
-    TPlace Sent();
 }

@@ -14,6 +14,8 @@ public sealed class PlaceJournal<TPlace, TRecord>(string ownerKey, string storyK
     /// <summary>The preferences of the run that wrote the place being written, while a reader of its story may be open.</summary>
     private IPreferences? keptIn;
 
+    private Task<bool> storing = Task.FromResult(true);
+
     private static IPreferences Preferences => Services.Preferences;
 
     private bool KeptInThisRun => keptIn == Preferences;
@@ -73,32 +75,55 @@ public sealed class PlaceJournal<TPlace, TRecord>(string ownerKey, string storyK
     }
 
     /// <summary>
-    /// Writes the place set aside with <paramref name="write"/>. It stays until the database has it, so that a lost connection
-    /// and then the end of the run do not lose it. One set aside meanwhile is newer, and stays for the write that follows it.
+    /// Writes the place set aside with <paramref name="write"/>, while the database, as <paramref name="fetch"/> reads it just
+    /// before, still holds what the place was reached from or one that this device sent since. Otherwise the reader went on
+    /// elsewhere: the place is dropped and the database's stays, for the next opening to take. A place written stays until the
+    /// database has it, so that a lost connection and then the end of the run do not lose it; one set aside meanwhile is
+    /// newer, and stays for the write that follows it.
     /// </summary>
-    /// <returns>Whether the write went through.</returns>
-    public async Task<bool> Store(string uid, string storyId, Func<Task<bool>> write)
+    /// <param name="write">Writes the place that it is given over the record that was read.</param>
+    /// <returns>Whether nothing is left to send.</returns>
+    public Task<bool> Store(string uid, string storyId, Func<Task<TRecord>> fetch, Func<TPlace, TRecord, Task<bool>> write) =>
+        storing = StoreInTurn(storing, uid, storyId, fetch, write);
+
+    /// <summary>Forgets the place set aside for the account in the story: the database holds it already.</summary>
+    public void Drop(string uid, string storyId) => Delete([.. TPlace.Keys.Select(AsideKeys(uid, storyId))]);
+
+    // One store at a time, so that each reads what the one before it wrote, and a place is never on its way twice.
+    private async Task<bool> StoreInTurn(
+        Task earlier, string uid, string storyId, Func<Task<TRecord>> fetch, Func<TPlace, TRecord, Task<bool>> write)
     {
-        // Noted before it goes: the write may reach the database though its answer never comes back.
-        if (TryReadAside(uid, storyId, out var sent))
+        await earlier.ConfigureAwait(ConfigureAwaitOptions.ContinueOnCapturedContext | ConfigureAwaitOptions.SuppressThrowing);
+        if (!TryReadAside(uid, storyId, out _)) return true;
+        TRecord stored;
+        try
         {
-            sent = sent.Sent();
-            sent.Write(Preferences, AsideKeys(uid, storyId));
-            Preferences.Save();
+            stored = await fetch();
+        }
+        catch (Exception error) when (error is CloudException or FormatException)
+        {
+            Log.Warning($"Could not read the place in {storyId} before storing it: {error.Message}");
+            Resender.Live?.KeepSending();
+            return false;
         }
 
-        if (!await write())
+        // Read again: one set aside while the record was on its way is newer.
+        if (!TryReadAside(uid, storyId, out var place)) return true;
+        if (!place.IsBasedOn(stored))
+        {
+            Drop(uid, storyId);
+            return true;
+        }
+
+        if (!await write(place, stored))
         {
             Resender.Live?.KeepSending();
             return false;
         }
 
-        if (sent is not null && TryReadAside(uid, storyId, out var left) && left.Equals(sent)) Drop(uid, storyId);
+        if (TryReadAside(uid, storyId, out var left) && left.Equals(place)) Drop(uid, storyId);
         return true;
     }
-
-    /// <summary>Forgets the place set aside for the account in the story: the database holds it already.</summary>
-    public void Drop(string uid, string storyId) => Delete([.. TPlace.Keys.Select(AsideKeys(uid, storyId))]);
 
     private static bool TryReadAside(string uid, string storyId, [NotNullWhen(true)] out TPlace? place)
     {

@@ -39,6 +39,45 @@ public sealed class SettingsTests : AppTest
         Assert.False(app.Sees("Test modu") || app.Sees("Çıkış yap"));
     });
 
+    // A second device of the reader turns the forum notifications off and the language to English, while this device's page
+    // is open, or before it opens. Leaving the page writes only what was changed on it.
+    [Theory]
+    [InlineData(true, false, false)]
+    [InlineData(false, false, false)]
+    [InlineData(false, true, true)]
+    public Task A_settings_page_shows_the_stored_values_and_writes_only_what_was_changed_on_it(
+        bool openBefore, bool tapped, bool stored) => Run(async app =>
+    {
+        const string toggle = "Forum bildirimleri";
+        var reader = await app.StartAsWriter("ece");
+        if (openBefore)
+        {
+            await app.OpenFromProfile("Ayarlar");
+            await app.Advance(0.7);
+            await app.Settle();
+            Assert.True(app.Control<Switch>(toggle).IsChecked);
+        }
+
+        using (var other = await app.SecondDevice(reader))
+        {
+            var settings = new Fields { ["ForumNotificationsEnabled"] = false, ["Language"] = "En" };
+            await other.Db.Merge(reader.UserPath, new() { ["RemoteClientSettings"] = settings });
+        }
+
+        if (!openBefore) await app.OpenFromProfile("Ayarlar");
+        await app.Advance(0.7);
+        Assert.Equal(openBefore, app.Control<Switch>(toggle).IsChecked);
+        if (tapped) await app.Tap(toggle);
+        await app.DoubleTap("Geri");
+        await app.Until(() => !SettingsController.SettingsOpen);
+        await app.Settle();
+
+        Assert.Equal(
+            (stored, "En"),
+            (await app.Backend.FieldAsync(reader.UserPath, "RemoteClientSettings", "ForumNotificationsEnabled"),
+                await app.Backend.FieldAsync(reader.UserPath, "RemoteClientSettings", "Language")));
+    });
+
     [Fact]
     public Task The_rows_lead_to_the_legal_pages_the_forms_and_the_feedback_panel() => Run(async app =>
     {

@@ -2,9 +2,12 @@ using System.Text.Json.Nodes;
 using Avalonia.Input;
 using Avalonia.Styling;
 using Quillnest.Accounts;
+using Quillnest.Core;
 using Quillnest.LibrarySystem;
+using Quillnest.Platform.Cloud;
 using Quillnest.Platform.Engine;
 using Quillnest.Platform.Ui;
+using Quillnest.Protocol;
 using Quillnest.Tests.Support;
 using static Quillnest.Tests.Support.Chapters;
 
@@ -271,6 +274,46 @@ public sealed class TextReaderTests : StoryPageTest
             Assert.Equal(writes, app.Network.Count("/db/write", "TextStoryChapterProgress"));
         });
 
+    // A second device of the reader reads on while this one stays open after reading on from where the database stood. Leaving
+    // here, however it happens, keeps the other device's place; a chapter that only the other device read on in stays too.
+    [Theory]
+    [InlineData("close", new[] { 150 }, new[] { 150 })]
+    [InlineData("pause", new[] { 150 }, new[] { 150 })]
+    [InlineData("quit", new[] { 150 }, new[] { 150 })]
+    [InlineData("close", new[] { 8, 90 }, new[] { -1, 90 })]
+    public Task A_reader_left_open_writes_nothing_over_a_place_that_another_device_read_on_to(
+        string leaving, int[] storedElsewhere, int[] stays) => Run(async app =>
+    {
+        await AddTextStory(app, "ff", 200);
+        var reader = await app.StartAsWriter("ayse");
+        await app.Backend.MergeAsync(TextProgress(app), new() { ["TextStoryChapterProgress"] = new[] { 8 } });
+        await Read(app);
+        await PageDown(app, 4);
+        var place = IndexOf(ParagraphsInView(app)[0]);
+        Assert.True(place > 8);
+        using (var other = await app.SecondDevice(reader))
+        {
+            await other.Db.Merge(TextProgress(app), new() { ["TextStoryChapterProgress"] = storedElsewhere });
+        }
+
+        switch (leaving)
+        {
+            case "close":
+                await app.Tap("Okumayı kapat");
+                break;
+            case "pause":
+                await app.PauseAndResume();
+                break;
+            default:
+                await app.Quit();
+                break;
+        }
+
+        await app.Settle();
+        var expected = stays.Select(index => index < 0 ? place : index);
+        Assert.Equal(expected, (await StoredPositions(app))!.Cast<long>());
+    });
+
     // The other device opens the story at the place left behind, without this device ever opening it again.
     [Theory]
     [InlineData("kill")]
@@ -337,6 +380,32 @@ public sealed class TextReaderTests : StoryPageTest
         Assert.Equal(Paragraph(1, (int)recovered + 30), ParagraphsInView(app)[0]);
     });
 
+    // The build before kept what its place was reached from in a key of its own, and left this build's whole place beside it.
+    // It stored this build's place, read on and stored that, and went back to the first paragraph before it was killed.
+    [Fact]
+    public Task A_place_kept_by_the_build_before_at_the_paragraph_of_this_build_is_reached_from_what_that_build_kept() =>
+        Run(async app =>
+        {
+            await AddTextStory(app, "f", 200);
+            await app.StartAsWriter("ayse");
+            await app.Backend.MergeAsync(TextProgress(app), new() { ["TextStoryChapterProgress"] = new[] { 50 } });
+            var device = app.DataDirectory;
+            await Read(app);
+            await PageDown(app, 1);
+            var place = ParagraphsInView(app)[0];
+            await app.Kill();
+
+            var readOn = IndexOf(place) + 30;
+            await app.Backend.MergeAsync(TextProgress(app), new() { ["TextStoryChapterProgress"] = new[] { readOn } });
+            EditPreferences(device, preferences => preferences["ParagraphStored"] = readOn);
+
+            await app.Start();
+            await Read(app);
+            Assert.Equal(place, ParagraphsInView(app)[0]);
+            await app.Settle();
+            Assert.Equal([IndexOf(place)], await StoredPositions(app));
+        });
+
     [Fact]
     public Task A_place_that_could_not_be_stored_stays_on_the_device_until_it_can_be() => Run(async app =>
     {
@@ -371,6 +440,39 @@ public sealed class TextReaderTests : StoryPageTest
         await app.Settle();
         await Read(app);
         Assert.Equal(Paragraph(1, 0), ParagraphsInView(app)[0]);
+    });
+
+    // The read that comes before the write of the place is answered only once another account has signed in. The place waits
+    // on the device for its own account.
+    [Fact]
+    public Task A_place_whose_account_signed_out_while_it_was_on_its_way_is_not_given_to_the_next_account() => Run(async app =>
+    {
+        await AddTextStory(app, "f", 200);
+        var reader = await app.StartAsWriter("ayse");
+        await Read(app);
+        await PageDown(app, 2);
+        var place = ParagraphsInView(app)[0];
+        using (app.Network.Hold("/db/get", "TextStoryData"))
+        {
+            await app.Tap("Okumayı kapat");
+            Assert.True(await AuthenticationManager.Instance.SignInAnonymously());
+            Assert.NotEqual(reader.Uid, UserDataManager.Instance.CurrentUser.Uid);
+        }
+
+        await app.Settle();
+        Assert.Null(await StoredPositions(app));
+
+        // It stays on the device for its own account.
+        await app.Quit();
+        using (var device = new CloudClient(Task.FromResult(app.Backend.BaseAddress), app.DataDirectory, time: app.Time))
+        {
+            await device.Auth.SignIn(new Credential(ProviderIds.Password, $"{reader.Username}@example.com", TestReader.Password));
+            await device.WhenIdle();
+        }
+
+        await app.Start();
+        await app.Settle();
+        Assert.Equal([IndexOf(place)], await StoredPositions(app));
     });
 
     [Fact]

@@ -128,6 +128,44 @@ public sealed class EpisodeTests : AppTest
         Assert.Equal(("Yeni bir", "0"), (Typed, await app.Stored("LastCheckpoint")));
     });
 
+    // A second device of the reader plays on while this one stays open at an earlier line. Leaving here then writes nothing
+    // over its line, whether this device had stored its own line before, and whether it played on after the other stored.
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 0)]
+    [InlineData(true, 1)]
+    public Task A_device_left_open_writes_nothing_over_a_line_that_another_device_played_on_to(
+        bool storedBefore, int playedAfter) => Run(async app =>
+    {
+        var lines = Enumerable.Range(1, 12)
+            .Select(line => Line($"B{line:00}", $"Satır {line}", line < 12 ? $"B{line + 1:00}" : "99999"));
+        await app.Backend.AddInteractiveStory(Episode([.. lines]));
+        var reader = await app.StartAsWriter("ayse");
+        await app.OpenEpisode();
+        await app.UntilLineWaits();
+        for (var line = 1; line < 4; line++) await app.NextLine();
+        if (storedBefore) await app.PauseAndResume();
+        Assert.Equal(("B04", storedBefore ? "B04" : "0"), (LineId, await app.Stored("LastCheckpoint")));
+
+        using (var other = await app.SecondDevice(reader))
+        {
+            var story = $"{app.UserPath}/StoryData/{StoryId}";
+            await other.Db.Merge(story, new() { ["LastPlayedEpisode"] = 1, ["IsStarted"] = true, ["LastCheckpoint"] = "B07" });
+        }
+
+        for (var line = 0; line < playedAfter; line++) await app.NextLine();
+        await app.PauseAndResume();
+        await app.Tap("Duraklat");
+        await app.DoubleTap("Ana Menüye Dön");
+        await app.UntilMainMenu();
+        await app.Settle();
+        Assert.Equal("B07", await app.Stored("LastCheckpoint"));
+
+        await app.OpenEpisode();
+        await app.UntilLineWaits();
+        Assert.Equal("B07", LineId);
+    });
+
     [Fact]
     public Task A_line_shown_while_the_checkpoint_is_on_its_way_is_the_one_that_a_killed_run_keeps() => Run(async app =>
     {

@@ -27,4 +27,16 @@ public sealed partial class TestApp
 
         await Start();
     }
+
+    /// <summary>
+    /// Another device on which the reader is signed in, with a data folder of its own, which reads and writes the database as
+    /// the app does while this one stays open.
+    /// </summary>
+    public async Task<CloudClient> SecondDevice(TestReader reader)
+    {
+        var device = new CloudClient(Task.FromResult(Backend.BaseAddress), NewDataDirectory(), time: Time);
+        await device.Auth.SignIn(new Credential(ProviderIds.Password, $"{reader.Username}@example.com", TestReader.Password));
+        await device.WhenIdle();
+        return device;
+    }
 }

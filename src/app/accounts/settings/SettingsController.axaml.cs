@@ -48,6 +48,17 @@ public sealed partial class SettingsController : Component
     {
         SetupSettingsPanel();
         SlidePanelIn();
+        ShowStoredSettings().Forget();
+    }
+
+    /// <summary>Another device may have changed the account's settings since this one read them.</summary>
+    private async Task ShowStoredSettings()
+    {
+        var uid = UserDataManager.Instance.CurrentUser.Uid;
+        var user = await WhileAlive(CloudServicesManager.Db.Get(Paths.User(uid)).OrNull());
+        if (user?.Fields.Map("RemoteClientSettings") is not { } remote || UserDataManager.Instance.CurrentUser.Uid != uid) return;
+        Settings.TakeStored(remote);
+        pushNotificationsToggle.IsChecked = Settings.ForumNotificationsEnabled;
     }
 
     private static void ToggleTestMode(bool on) => GameManager.Instance.TestMode = on;

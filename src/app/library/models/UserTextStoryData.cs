@@ -3,8 +3,8 @@ namespace Quillnest.Models;
 /// <summary>The reader's progress in one text story. Chapters count from 1, chapter and paragraph indexes from 0.</summary>
 public sealed class UserTextStoryData(string storyId)
 {
-    /// <summary>For each chapter, the paragraphs that the database may hold; see <see cref="MayBeStored"/>.</summary>
-    private readonly List<IReadOnlyList<int>> stored = [];
+    /// <summary>For each chapter, the paragraphs that the database may hold.</summary>
+    private readonly List<MayBeStored<int>> stored = [];
 
     public UserTextStoryData(IReadOnlyDictionary<string, object?> fields, string storyId) : this(storyId)
     {
@@ -17,7 +17,7 @@ public sealed class UserTextStoryData(string storyId)
             TextStoryChapterProgress = fields.List("TextStoryChapterProgress", FieldValue.ToIntOrZero);
         }
 
-        ChapterProgressStored(TextStoryChapterProgress);
+        stored.AddRange(TextStoryChapterProgress.Select(MayBeStored<int>.Held));
 
         LastOpenedChapter = fields.Int("LastOpenedChapter", absent: 1);
     }
@@ -38,38 +38,18 @@ public sealed class UserTextStoryData(string storyId)
 
     public int LastOpenedChapter { get; } = 1;
 
-    /// <summary>The paragraph that the database last answered that it holds for the chapter, at that index.</summary>
-    public int StoredChapterProgress(int index) => MayHold(index)[0];
-
-    /// <summary>The paragraphs that the database may hold for the chapter, at that index, the one it last answered with first.</summary>
-    public IReadOnlyList<int> MayHold(int index) => stored.ElementAtOrDefault(index) ?? [0];
+    /// <summary>The paragraphs that the database may hold for the chapter, at that index.</summary>
+    public MayBeStored<int> MayHold(int index) => stored.ElementAtOrDefault(index) ?? MayBeStored<int>.Held(0);
 
     /// <summary>Whether the database is known to hold every position, with no write of them unanswered.</summary>
-    public bool IsStored => Enumerable.Range(0, Math.Max(stored.Count, TextStoryChapterProgress.Count)).All(index =>
-        MayHold(index) is [var held] && held == TextStoryChapterProgress.ElementAtOrDefault(index));
+    public bool IsStored => Enumerable.Range(0, Math.Max(stored.Count, TextStoryChapterProgress.Count))
+        .All(index => MayHold(index).IsSurely(TextStoryChapterProgress.ElementAtOrDefault(index)));
 
-    /// <summary>Notes the positions that are on their way to the database, which may store them though it never answers.</summary>
-    public void ChapterProgressSent(IReadOnlyList<int> positions)
-    {
-        for (var index = 0; index < positions.Count; index++)
-        {
-            if (index < stored.Count) stored[index] = MayBeStored.With(stored[index], positions[index]);
-            else stored.Add(MayBeStored.With([0], positions[index]));
-        }
-    }
+    /// <summary>Notes a position on its way to the database, which may store it though it never answers.</summary>
+    public void ChapterProgressSent(int index, int paragraph) => Note(index, MayHold(index).Sent(paragraph));
 
-    /// <summary>
-    /// Notes the positions that the database has answered that it holds. Those sent after them may still be on their way.
-    /// </summary>
-    public void ChapterProgressStored(IReadOnlyList<int> positions)
-    {
-        for (var index = 0; index < positions.Count; index++)
-        {
-            var now = MayBeStored.Answered(MayHold(index), positions[index]);
-            if (index < stored.Count) stored[index] = now;
-            else stored.Add(now);
-        }
-    }
+    /// <summary>Notes a position that the database has answered that it holds.</summary>
+    public void ChapterProgressStored(int index, int paragraph) => Note(index, MayBeStored<int>.Held(paragraph));
 
     /// <summary>Takes the positions of a record fresh from the database in place of these.</summary>
     public void TakePositions(UserTextStoryData fresh)
@@ -101,6 +81,12 @@ public sealed class UserTextStoryData(string storyId)
     public void SaveLastCheckPoint(string lineId) => LastCheckpoint = lineId;
 
     public void UpdateLastPlayedEpisode(int episodeId) => LastUnlockedChapter = episodeId;
+
+    private void Note(int index, MayBeStored<int> now)
+    {
+        while (stored.Count <= index) stored.Add(MayBeStored<int>.Held(0));
+        stored[index] = now;
+    }
 
     private void LengthenTo(int index)
     {

@@ -19,15 +19,16 @@ public static class ReadingJournal
     }
 
     /// <summary>
-    /// Empties the journal and, unless it was empty, stores the record's positions. A reader who only looked, and left the
-    /// positions as the database holds them, writes nothing: another device may have read on since the reader opened.
+    /// Empties the journal and, unless it was empty, stores the place, while the database holds what it was reached from. A
+    /// reader who only looked, and left the positions as the database holds them, writes nothing.
     /// </summary>
     public static void RetrieveAndUpdateTextStoryProgress(UserTextStoryData record)
     {
         if (!Journal.HasCurrent) return;
         Journal.SetAside();
-        if (record.IsStored) Journal.Drop(Uid, record.TextStoryId);
-        else UpdateTextStoryProgressAsync(record).Forget();
+        var (uid, storyId) = (Uid, record.TextStoryId);
+        if (record.IsStored) Journal.Drop(uid, storyId);
+        else Stored(uid, record, Journal.Store(uid, storyId, () => Fetch(storyId), Write(record))).Forget();
     }
 
     /// <summary>
@@ -47,8 +48,8 @@ public static class ReadingJournal
         var uid = Uid;
         foreach (var storyId in Journal.Left(uid))
         {
-            var document = await CloudServicesManager.Db.Get(ProgressPath(storyId));
-            if (uid != Uid || !await Bring(new UserTextStoryData(document.Fields, storyId))) return false;
+            var record = await Fetch(storyId);
+            if (uid != Uid || !await Bring(record)) return false;
         }
 
         return true;
@@ -58,27 +59,45 @@ public static class ReadingJournal
 
     private static Task<bool> Bring(UserTextStoryData record)
     {
-        if (Journal.Recover(Uid, record.TextStoryId, record) is not { } place) return Task.FromResult(true);
+        var uid = Uid;
+        if (Journal.Recover(uid, record.TextStoryId, record) is not { } place) return Task.FromResult(true);
         record.UpdateTextStoryProgress(Math.Max(0, place.Paragraph), Math.Max(0, place.Chapter));
-        return UpdateTextStoryProgressAsync(record);
+        return Stored(uid, record, Journal.Store(uid, record.TextStoryId, () => Fetch(record.TextStoryId), Write(record)));
     }
 
-    private static async Task<bool> UpdateTextStoryProgressAsync(UserTextStoryData record)
-    {
-        var (uid, storyId, sent) = (Uid, record.TextStoryId, record.TextStoryChapterProgress.ToList());
-        var positions = new Fields { ["TextStoryChapterProgress"] = sent };
-        record.ChapterProgressSent(sent);
-        if (!await Journal.Store(uid, storyId, () => CloudServicesManager.Db.Merge(ProgressPath(storyId), positions).Succeeds()))
-        {
-            return false;
-        }
+    private static async Task<UserTextStoryData> Fetch(string storyId) =>
+        new((await CloudServicesManager.Db.Get(ProgressPath(storyId))).Fields, storyId);
 
-        record.ChapterProgressStored(sent);
+    /// <summary>
+    /// Writes the place in its chapter, and the other chapters as the database holds them: another device may have read on in
+    /// them since the record was read.
+    /// </summary>
+    private static Func<TextPlace, UserTextStoryData, Task<bool>> Write(UserTextStoryData record) => (place, stored) =>
+    {
+        var (chapter, paragraph) = (Math.Max(0, place.Chapter), Math.Max(0, place.Paragraph));
+        var positions = stored.TextStoryChapterProgress.ToList();
+        while (positions.Count <= chapter) positions.Add(0);
+        positions[chapter] = paragraph;
+        record.ChapterProgressSent(chapter, paragraph);
+        var write = CloudServicesManager.Db.Merge(ProgressPath(record.TextStoryId), new() { ["TextStoryChapterProgress"] = positions });
+        return Answered(record, chapter, paragraph, write.Succeeds());
+    };
+
+    private static async Task<bool> Answered(UserTextStoryData record, int chapter, int paragraph, Task<bool> write)
+    {
+        if (!await write) return false;
+        record.ChapterProgressStored(chapter, paragraph);
+        return true;
+    }
+
+    private static async Task<bool> Stored(string uid, UserTextStoryData record, Task<bool> storing)
+    {
+        if (!await storing) return false;
 
         // A paragraph reached while the write was on its way would otherwise look, after a killed run, older than the database.
-        if (Journal.Current(uid, storyId) is { } place)
+        if (Journal.Current(uid, record.TextStoryId) is { } place)
         {
-            Journal.Keep(uid, storyId, place with { Stored = record.MayHold(place.Chapter) });
+            Journal.Keep(uid, record.TextStoryId, place with { Stored = record.MayHold(place.Chapter) });
         }
 
         return true;

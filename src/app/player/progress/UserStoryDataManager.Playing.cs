@@ -8,7 +8,7 @@ public sealed partial class UserStoryDataManager
     private string lastCheckpoint = UserStoryData.NoCheckpoint;
 
     /// <summary>The checkpoints that the database may hold for the current story, as far as this run knows.</summary>
-    private IReadOnlyList<string> storedCheckpoints = [UserStoryData.NoCheckpoint];
+    private MayBeStored<string> storedCheckpoints = MayBeStored<string>.Held(UserStoryData.NoCheckpoint);
 
     /// <summary>Stores the choice, counted from 1, that was made on a line of the current episode.</summary>
     public void SaveDialogueSelection(string lineId, int choiceIndex)
@@ -63,16 +63,17 @@ public sealed partial class UserStoryDataManager
     public string GetLastCheckpoint() => current?.LastCheckpoint ?? UserStoryData.NoCheckpoint;
 
     /// <summary>
-    /// Stores the line shown last. Outside the story scene it does nothing, and so does a reader who played no line further
-    /// than the database holds: another device may have played on since the episode opened.
+    /// Stores the line shown last, while the database holds what it was reached from. Outside the story scene it does nothing,
+    /// and so does a reader who played no line further than the database holds.
     /// </summary>
     public async Task SaveLastCheckpoint()
     {
         if (Scenes.ActiveIndex != SceneController.Instance.OriginalsSceneIndex) return;
         CurrentStoryUserData.SaveLastCheckPoint(lastCheckpoint);
         Checkpoints.SetAside();
-        if (storedCheckpoints is [var held] && held == lastCheckpoint) Checkpoints.Drop(Uid, CurrentStoryId);
-        else await StoreCheckpoint(CurrentStoryId, lastCheckpoint);
+        var storyId = CurrentStoryId;
+        if (storedCheckpoints.IsSurely(lastCheckpoint)) Checkpoints.Drop(Uid, storyId);
+        else await Stored(storyId, Checkpoints.Store(Uid, storyId, () => FetchUserStoryData(storyId), WriteCheckpoint));
     }
 
     /// <summary>
@@ -96,7 +97,7 @@ public sealed partial class UserStoryDataManager
 
         if (current?.StoryId != storyId) return true;
         if ((fresh.LastPlayedEpisode, fresh.IsStarted) != (current.LastPlayedEpisode, current.IsStarted)) return false;
-        storedCheckpoints = [fresh.LastCheckpoint];
+        storedCheckpoints = MayBeStored<string>.Held(fresh.LastCheckpoint);
         current.SaveLastCheckPoint(fresh.LastCheckpoint);
         BringCheckpoint(current).Forget();
         return true;
@@ -142,18 +143,29 @@ public sealed partial class UserStoryDataManager
     /// <returns>Whether nothing is left to send.</returns>
     private Task<bool> BringCheckpoint(UserStoryData story)
     {
-        if (Checkpoints.Recover(Uid, story.StoryId, story) is not { } place) return Task.FromResult(true);
+        var storyId = story.StoryId;
+        if (Checkpoints.Recover(Uid, storyId, story) is not { } place) return Task.FromResult(true);
         story.SaveLastCheckPoint(place.Line);
-        return StoreCheckpoint(story.StoryId, place.Line);
+        return Stored(storyId, Checkpoints.Store(Uid, storyId, () => FetchUserStoryData(storyId), WriteCheckpoint));
     }
 
-    private async Task<bool> StoreCheckpoint(string storyId, string line)
+    private Task<bool> WriteCheckpoint(EpisodePlace place, UserStoryData stored)
     {
-        var write = () => Db.Merge(StoryPath(storyId), new() { ["LastCheckpoint"] = line }).Succeeds();
-        if (current?.StoryId == storyId) storedCheckpoints = MayBeStored.With(storedCheckpoints, line);
-        if (!await Checkpoints.Store(Uid, storyId, write)) return false;
-        if (current?.StoryId != storyId) return true;
-        storedCheckpoints = MayBeStored.Answered(storedCheckpoints, line);
+        var (storyId, line) = (stored.StoryId, place.Line);
+        if (current?.StoryId == storyId) storedCheckpoints = storedCheckpoints.Sent(line);
+        return Answered(Db.Merge(StoryPath(storyId), new() { ["LastCheckpoint"] = line }).Succeeds());
+
+        async Task<bool> Answered(Task<bool> write)
+        {
+            if (!await write) return false;
+            if (current?.StoryId == storyId) storedCheckpoints = MayBeStored<string>.Held(line);
+            return true;
+        }
+    }
+
+    private async Task<bool> Stored(string storyId, Task<bool> storing)
+    {
+        if (!await storing) return false;
 
         // A line shown while the write was on its way would otherwise look, after a killed run, older than the database.
         if (Checkpoints.HasCurrent && CurrentStoryId == storyId) CacheLastCheckpoint(lastCheckpoint);

@@ -36,7 +36,7 @@ public sealed partial class UserStoryDataManager : Manager<UserStoryDataManager>
         var story = await FetchUserStoryData(storyId);
 
         // The late answer for a page that was closed must not replace the record of the story opened since.
-        if (request == loads) (current, storedCheckpoints) = (story, [story.LastCheckpoint]);
+        if (request == loads) (current, storedCheckpoints) = (story, MayBeStored<string>.Held(story.LastCheckpoint));
         BringCheckpoint(story).Forget();
         story.AddUserEpisodeData(await FetchUserEpisodeDataForActiveEpisode(storyId, story.LastPlayedEpisode));
         return story;
@@ -67,7 +67,7 @@ public sealed partial class UserStoryDataManager : Manager<UserStoryDataManager>
         };
         await Db.Merge(StoryPath(storyId), fields).Succeeds();
         current = new UserStoryData(fields, storyId);
-        (lastCheckpoint, storedCheckpoints) = (UserStoryData.NoCheckpoint, [UserStoryData.NoCheckpoint]);
+        (lastCheckpoint, storedCheckpoints) = (UserStoryData.NoCheckpoint, MayBeStored<string>.Held(UserStoryData.NoCheckpoint));
         CreateNewUserEpisodeData(storyId, episodeId, isStarted: true, current).Succeeds().Forget();
     }
 
@@ -135,7 +135,7 @@ public sealed partial class UserStoryDataManager : Manager<UserStoryDataManager>
             if (current?.StoryId != storyId) return true;
 
             current.ResetEpisodeProgress(episodeId);
-            storedCheckpoints = [UserStoryData.NoCheckpoint];
+            storedCheckpoints = MayBeStored<string>.Held(UserStoryData.NoCheckpoint);
             current.Reputations = new(reputations);
             current.UserEpisodeDataList.RemoveAll(known => known.EpisodeId == episodeId);
             current.AddUserEpisodeData(episode ?? new UserEpisodeData(episodeId, reputations));

@@ -7,6 +7,9 @@ namespace Quillnest.Models;
 /// </summary>
 public sealed class ClientSettings
 {
+    /// <summary>The settings of the account as the database last gave or took them.</summary>
+    private (bool ForumNotifications, DisplayLanguage Language) stored = (true, DisplayLanguage.Tr);
+
     /// <summary>The defaults, which hold until a user has been loaded. No preference is read or written.</summary>
     public ClientSettings()
     {
@@ -18,9 +21,7 @@ public sealed class ClientSettings
         TextStoryDarkMode = Read(nameof(TextStoryDarkMode), true);
         MenuSfxEnabled = Read(nameof(MenuSfxEnabled), true);
         InGameSoundsMuted = Read(nameof(InGameSoundsMuted), false);
-        ForumNotificationsEnabled = remote.FlagOrFalse(nameof(ForumNotificationsEnabled), absent: true);
-        var english = nameof(DisplayLanguage.En).Equals(remote.Text(nameof(Language)), StringComparison.OrdinalIgnoreCase);
-        Language = english ? DisplayLanguage.En : DisplayLanguage.Tr;
+        (ForumNotificationsEnabled, Language) = stored = StoredOnes(remote);
     }
 
     // The names of these properties are their stored keys.
@@ -36,7 +37,8 @@ public sealed class ClientSettings
 
     public bool InGameSoundsMuted { get; private set; }
 
-    public bool RemoteChangesWaiting { get; private set; }
+    /// <summary>Whether a setting of the account was changed on this device since the database last gave or took it.</summary>
+    public bool RemoteChangesWaiting => (ForumNotificationsEnabled, Language) != stored;
 
     public void ChangeDarkMode(bool dark)
     {
@@ -50,31 +52,45 @@ public sealed class ClientSettings
 
     public void ChangeInGameSoundsStatus(bool muted) => InGameSoundsMuted = Store(nameof(InGameSoundsMuted), muted);
 
-    public void ChangeForumNotificationsStatus(bool enabled)
-    {
-        RemoteChangesWaiting |= enabled != ForumNotificationsEnabled;
-        ForumNotificationsEnabled = enabled;
-    }
+    public void ChangeForumNotificationsStatus(bool enabled) => ForumNotificationsEnabled = enabled;
 
-    public void ChangeLanguage(DisplayLanguage language)
+    public void ChangeLanguage(DisplayLanguage language) => Language = language;
+
+    /// <summary>
+    /// Takes the account's settings as the database holds them now, since another device may have changed them, but for those
+    /// changed on this device that are still to be stored.
+    /// </summary>
+    public void TakeStored(IReadOnlyDictionary<string, object?> remote)
     {
-        RemoteChangesWaiting |= language != Language;
-        Language = language;
+        var fresh = StoredOnes(remote);
+        if (ForumNotificationsEnabled == stored.ForumNotifications) ForumNotificationsEnabled = fresh.ForumNotifications;
+        if (Language == stored.Language) Language = fresh.Language;
+        stored = fresh;
     }
 
     public bool DarkModeStatus(bool dark) => dark == DarkMode;
 
+    /// <summary>Stores the settings of the account that were changed on this device, and only those.</summary>
     public async Task<bool> SaveRemoteUserSettingsAsync()
     {
-        var remote = new Fields
-        {
-            [nameof(ForumNotificationsEnabled)] = ForumNotificationsEnabled,
-            [nameof(Language)] = Language.ToString(),
-        };
+        var (forumNotifications, language) = (ForumNotificationsEnabled, Language);
+        var remote = new Fields();
+        if (forumNotifications != stored.ForumNotifications) remote[nameof(ForumNotificationsEnabled)] = forumNotifications;
+        if (language != stored.Language) remote[nameof(Language)] = language.ToString();
+        if (remote.Count == 0) return true;
+
+        // A merge keeps the settings that are not named, which another device may have changed.
         var write = CloudServicesManager.Db.Merge(UserDataManager.Instance.UserPath, new() { ["RemoteClientSettings"] = remote });
         if (!await write.Succeeds()) return false;
-        RemoteChangesWaiting = false;
+        if (remote.ContainsKey(nameof(ForumNotificationsEnabled))) stored.ForumNotifications = forumNotifications;
+        if (remote.ContainsKey(nameof(Language))) stored.Language = language;
         return true;
+    }
+
+    private static (bool ForumNotifications, DisplayLanguage Language) StoredOnes(IReadOnlyDictionary<string, object?> remote)
+    {
+        var english = nameof(DisplayLanguage.En).Equals(remote.Text(nameof(Language)), StringComparison.OrdinalIgnoreCase);
+        return (remote.FlagOrFalse(nameof(ForumNotificationsEnabled), absent: true), english ? DisplayLanguage.En : DisplayLanguage.Tr);
     }
 
     private static bool Read(string key, bool fallback) =>
