@@ -94,6 +94,7 @@ public sealed class PlaceJournal<TPlace, TRecord>(string ownerKey, string storyK
         Task earlier, string uid, string storyId, Func<Task<TRecord>> fetch, Func<TPlace, TRecord, Task<bool>> write)
     {
         await earlier.ConfigureAwait(ConfigureAwaitOptions.ContinueOnCapturedContext | ConfigureAwaitOptions.SuppressThrowing);
+        if (!IsSignedIn(uid)) return false;
         if (!TryReadAside(uid, storyId, out _)) return true;
         TRecord stored;
         try
@@ -108,6 +109,7 @@ public sealed class PlaceJournal<TPlace, TRecord>(string ownerKey, string storyK
         }
 
         // Read again: one set aside while the record was on its way is newer.
+        if (!IsSignedIn(uid)) return false;
         if (!TryReadAside(uid, storyId, out var place)) return true;
         if (!place.IsBasedOn(stored))
         {
@@ -124,6 +126,10 @@ public sealed class PlaceJournal<TPlace, TRecord>(string ownerKey, string storyK
         if (TryReadAside(uid, storyId, out var left) && left.Equals(place)) Drop(uid, storyId);
         return true;
     }
+
+    // Reads and writes go to the account signed in; one that signed in meanwhile would get another's place. The place stays
+    // set aside for the next sign-in of its own account.
+    private static bool IsSignedIn(string uid) => UserDataManager.Live is { HasUser: true } users && users.CurrentUser.Uid == uid;
 
     private static bool TryReadAside(string uid, string storyId, [NotNullWhen(true)] out TPlace? place)
     {
