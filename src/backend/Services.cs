@@ -4,6 +4,7 @@ using Quillnest.Backend.Content;
 using Quillnest.Backend.Documents;
 using Quillnest.Backend.Events;
 using Quillnest.Backend.Functions;
+using Quillnest.Backend.Http;
 using Quillnest.Backend.Mail;
 using Quillnest.Backend.Migrations;
 using Quillnest.Backend.Storage;
@@ -25,6 +26,7 @@ internal sealed class Services : IAsyncDisposable
         Functions = new FunctionService(Database, Files, time, log);
         // Like the rate limits, the limit is off for the one reader of an embedded back end.
         Streams = new OpenStreams(options.Embedded ? 0 : options.Limits.StreamsPerAccount);
+        Replies = new ReplyMemory(options.Embedded ? 0 : options.Limits.ReplyMegabytes * (1L << 20), time);
         Topics = new Topics(Database, time, options.Embedded ? 0 : options.Limits.SubscriptionsPerAccount, log);
         Providers = new StandInProviders(Database, time, options.Embedded || options.StandInProviders);
         var failures = new FailedSignIns(options.Embedded ? 0 : options.Limits.FailedSignInsPerHour, time);
@@ -36,6 +38,7 @@ internal sealed class Services : IAsyncDisposable
     public BackendOptions Options { get; }
     public EventHub Hub { get; }
     public OpenStreams Streams { get; }
+    public ReplyMemory Replies { get; }
     public Database Database { get; }
     public FileStore Files { get; }
     public DocumentService Documents { get; }

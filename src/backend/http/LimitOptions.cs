@@ -50,6 +50,14 @@ public sealed record LimitOptions
     public int HeavyRequestsAtOnce { get; init; } = 64;
 
     /// <summary>
+    /// The megabytes that replies and event streams hold in memory at once on this instance, over all routes and accounts. A
+    /// reply takes what it will hold before it builds it: a document's read its megabyte, a query four, an event of a stream
+    /// the megabyte of its document, any other reply its own bytes; each gives it back once its bytes have gone out. Beyond
+    /// it a reply waits up to 2 s, and then the answer is 503 with <see cref="ErrorCodes.Busy"/>.
+    /// </summary>
+    public int ReplyMegabytes { get; init; } = 192;
+
+    /// <summary>
     /// How long a reply, an event stream's or any other, may go without its reader taking any of it before the connection is
     /// ended. Unlike the limits above it applies inside the app too, where a reply that nobody takes is as useless.
     /// </summary>

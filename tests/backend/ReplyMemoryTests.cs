@@ -1,0 +1,65 @@
+using System.Text.Json;
+using Quillnest.Backend;
+using Quillnest.Protocol;
+using Quillnest.Tests.Support;
+
+namespace Quillnest.Tests.Backend;
+
+/// <summary>
+/// Replies and streams take what they hold in memory from one budget of the instance, here a megabyte, so that a crowd of
+/// large answers, read or not, cannot hold more between them.
+/// </summary>
+public sealed class ReplyMemoryTests : BackendTest
+{
+    // More than the system's buffers take in for a reader who reads nothing, as only a document of an older build or the
+    // operator's may be.
+    private const int Size = 12_000_000;
+
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+
+    [Theory]
+    [InlineData("read")]
+    [InlineData("query")]
+    [InlineData("stream")]
+    public async Task What_an_unread_reply_holds_makes_others_wait_and_then_be_told_busy_until_its_reader_leaves(string holder)
+    {
+        var (ece, mert) = (await Backend.NewReaderAsync(), await Backend.NewReaderAsync());
+        var note = $"{ece.UserPath}/Notes/large";
+        await Backend.PutAsync(note, new() { ["filling"] = new string('x', Size) });
+        // Only this bound, and no stall bound, so that the reply waits for its reader for as long as the test says.
+        await Backend.RestartAsync(options => options with
+        {
+            Embedded = false,
+            Limits = new() { ReplyMegabytes = 1, RequestsPerAccount = 0, HeavyRequestsAtOnce = 0, StalledWriteSeconds = 0 },
+        });
+        var (held, _) = await (holder switch
+        {
+            "read" => RawRequest.StartAsync(ece.Server, Routes.Get, ece.Token, Body(new GetRequest(note)), window: 4096),
+            "query" => RawRequest.StartAsync(
+                ece.Server, Routes.Query, ece.Token, Body(new QueryRequest($"{ece.UserPath}/Notes")), window: 4096),
+            _ => RawRequest.StartAsync(ece.Server, EventStream.Address([note]), ece.Token, window: 4096),
+        });
+        using (held)
+        {
+            await held.ReadUntilAsync("xxxx").WaitAsync(Patience);
+
+            var waiting = mert.GetAsync(mert.UserPath);
+            (await mert.SendAsync(Routes.Health)).Dispose();
+            Assert.False(waiting.IsCompleted);
+            while (!waiting.IsCompleted)
+            {
+                Time.Advance(TimeSpan.FromMilliseconds(500));
+                await Task.Delay(1);
+            }
+
+            var refusal = await Assert.ThrowsAsync<Refusal>(() => waiting);
+            Assert.Equal((503, ErrorCodes.Busy), (refusal.Status, refusal.Code));
+        }
+
+        // The clock stands still, so this waits for nothing but the share that the reply gives back as its reader leaves.
+        Assert.True((await mert.GetAsync(mert.UserPath).WaitAsync(Patience)).Exists);
+    }
+
+    private static string Body<T>(T request) =>
+        JsonSerializer.Serialize(request, typeof(T), ProtocolJson.Default.Options);
+}
