@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Quillnest.Backend;
 using Quillnest.Protocol;
 using Quillnest.Tests.Support;
 
@@ -43,8 +42,11 @@ public sealed class ReplyMemoryTests : BackendTest
         {
             await held.ReadUntilAsync("xxxx").WaitAsync(Patience);
 
-            var waiting = mert.GetAsync(mert.UserPath);
+            // Streams have a part of their own, so a crowd of them leaves requests alone, and requests leave streams alone.
+            var waiting = AskAsync(mert, stream: holder == "stream");
             (await mert.SendAsync(Routes.Health)).Dispose();
+            if (holder == "stream") Assert.True((await mert.GetAsync(mert.UserPath)).Exists);
+            else (await mert.SendAsync(EventStream.Address([mert.UserPath]))).Dispose();
             Assert.False(waiting.IsCompleted);
             while (!waiting.IsCompleted)
             {
@@ -52,12 +54,24 @@ public sealed class ReplyMemoryTests : BackendTest
                 await Task.Delay(1);
             }
 
-            var refusal = await Assert.ThrowsAsync<Refusal>(() => waiting);
-            Assert.Equal((503, ErrorCodes.Busy), (refusal.Status, refusal.Code));
+            Assert.Equal((503, "1"), await waiting);
         }
 
         // The clock stands still, so this waits for nothing but the share that the reply gives back as its reader leaves.
-        Assert.True((await mert.GetAsync(mert.UserPath).WaitAsync(Patience)).Exists);
+        Assert.Equal(200, (await AskAsync(mert, stream: holder == "stream").WaitAsync(Patience)).Status);
+    }
+
+    /// <summary>Reads the reader's user document, or opens a stream that watches it, and gives how it was answered.</summary>
+    private static async Task<(int Status, string? RetryAfter)> AskAsync(TestReader reader, bool stream)
+    {
+        var (request, status) = stream
+            ? await RawRequest.StartAsync(reader.Server, EventStream.Address([reader.UserPath]), reader.Token)
+            : await RawRequest.StartAsync(reader.Server, Routes.Get, reader.Token, Body(new GetRequest(reader.UserPath)));
+        using (request)
+        {
+            if (status == 100) status = await request.FinishAsync();
+            return (status, request.Headers.GetValueOrDefault("retry-after"));
+        }
     }
 
     private static string Body<T>(T request) =>

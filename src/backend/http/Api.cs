@@ -25,7 +25,7 @@ internal sealed class Api(IEndpointRouteBuilder routes, Services services, RateL
         MapData();
         routes.MapGet(Routes.Events, async http =>
             await new EventStreamer(
-                    http, await CallerAsync(http), services.Database, services.Hub, services.Streams, services.Replies)
+                    http, await CallerAsync(http), services.Database, services.Hub, services.Streams, services.StreamReplies)
                 .RunAsync(stopping));
         // Answered by the process alone, so that a full pool or queue does not make a live instance look dead.
         routes.MapGet(Routes.Health, http => http.ReplyAsync(Done, Json.Empty, uncounted: true));
