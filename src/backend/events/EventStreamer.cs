@@ -96,7 +96,9 @@ internal sealed class EventStreamer(
     private async Task<bool> SendIfChangedAsync(string path, ReplyShare share, CancellationToken ended)
     {
         var stored = await database.GetStoredAsync(path);
+        // A document of an older build, or the operator's, may be larger than any that a reader writes.
         share.Keep((stored?.Length ?? 0) + Exchange.PieceBytes);
+        await share.HoldAsync((stored?.Length ?? 0) + Exchange.PieceBytes, ended);
         List<ReadOnlyMemory<byte>> json;
         if (views.TryGetValue(path, out var view))
         {

@@ -141,6 +141,7 @@ internal sealed class Api(IEndpointRouteBuilder routes, Services services, RateL
     private static async Task ReplyStoredAsync(
         HttpContext http, (byte[] Found, byte[] Missing) prefix, byte[]? stored, DocumentView view)
     {
+        // Now that its size is known: less than was held for it, or more for a document of an older build or the operator's.
         var share = ReplyMemory.ShareOf(http);
         share.Keep((stored?.Length ?? 0) + Exchange.PieceBytes);
         await share.HoldAsync((stored?.Length ?? 0) + Exchange.PieceBytes, http.RequestAborted);
