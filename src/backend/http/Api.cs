@@ -94,7 +94,7 @@ internal sealed class Api(IEndpointRouteBuilder routes, Services services, RateL
             // one beyond its budget is refused before it holds anything.
             var query = await http.ReadAsync(Json.QueryRequest);
             var caller = await CallerAsync(http);
-            await http.ReplyAsync(() => documents.QueryAsync(caller.Uid, query, http.RequestAborted));
+            await http.ReplyAsync(documents.QueryAsync(caller.Uid, query, http.RequestAborted));
         });
         Post(Routes.Write, async http =>
         {

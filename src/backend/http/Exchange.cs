@@ -98,12 +98,11 @@ internal static class Exchange
     /// <summary>
     /// Writes a <see cref="QueryReply"/> as its documents come. A reply that fits in one buffer goes out whole, with its
     /// length, and a failure before then is answered as any other; a longer one goes out in pieces of about that size. It
-    /// holds <see cref="QueryBytes"/> of <see cref="ReplyMemory"/> from before the query runs.
+    /// holds <see cref="QueryBytes"/> of <see cref="ReplyMemory"/> from before the query reads anything.
     /// </summary>
-    public static async Task ReplyAsync(this HttpContext http, Func<IAsyncEnumerable<Document>> query)
+    public static async Task ReplyAsync(this HttpContext http, IAsyncEnumerable<Document> documents)
     {
         await ReplyMemory.ShareOf(http).HoldAsync(QueryBytes, http.RequestAborted);
-        var documents = query();
         var buffer = new ArrayBufferWriter<byte>();
         await using var json = new Utf8JsonWriter(buffer, PlainJsonEncoder.Writing);
         json.WriteStartObject();

@@ -6,7 +6,7 @@ namespace Quillnest.Backend.Http;
 /// its bytes have gone out. Takers wait in the order they came, up to <see cref="Wait"/>, and are then refused as busy, so
 /// that a crowd of large answers is served a few at a time rather than all at once. Off without a limit.
 /// </summary>
-internal sealed class ReplyMemory(long bytes, TimeProvider time)
+internal sealed class ReplyMemory(long total, TimeProvider time)
 {
     /// <summary>As long as a request waits for a busy instance's heavy places.</summary>
     public static readonly TimeSpan Wait = TimeSpan.FromSeconds(2);
@@ -18,17 +18,8 @@ internal sealed class ReplyMemory(long bytes, TimeProvider time)
 
     private readonly Lock gate = new();
     private readonly LinkedList<Taker> waiting = [];
-    private readonly long limit = bytes;
-    private long free = bytes;
-
-    /// <summary>What is not held just now; for tests and logs.</summary>
-    public long Free
-    {
-        get
-        {
-            lock (gate) return free;
-        }
-    }
+    private readonly long limit = total;
+    private long free = total;
 
     /// <summary>The share of the request, which its replies take from; nothing outside <see cref="InvokeAsync"/>.</summary>
     public static ReplyShare ShareOf(HttpContext http) =>
