@@ -10,14 +10,15 @@ internal sealed class Responsiveness
 {
     private static readonly TimeSpan Pause = TimeSpan.FromMilliseconds(50);
 
-    private static readonly string[] Names = ["/health", "read of another account", "write of another account"];
+    private static readonly string[] Names =
+        ["/health", "read of another account", "write of another account", "query of another account"];
 
     private readonly double[] slowest = new double[Names.Length];
     private int refused;
 
     /// <summary>
-    /// Asks for <c>/health</c>, and as <paramref name="other"/> reads their own document and writes another, over and over until
-    /// the load ends. A question that fails or is refused counts, and so does the time that it took.
+    /// Asks for <c>/health</c>, and as <paramref name="other"/> reads their own document, writes another and queries them, over
+    /// and over until the load ends. A question that fails or is refused counts, and so does the time that it took.
     /// </summary>
     public static async Task<Responsiveness> WhileAsync(Task load, TestReader other)
     {
@@ -65,6 +66,7 @@ internal sealed class Responsiveness
             async () => (await other.SendAsync(Routes.Health)).Dispose(),
             () => other.GetAsync(other.UserPath),
             () => other.WriteAsync(WriteOps.Set, $"{other.UserPath}/Notes/probe", new() { ["n"] = ++written }),
+            () => other.QueryAsync(new($"{other.UserPath}/Notes", Limit: 1)),
         ];
     }
 }

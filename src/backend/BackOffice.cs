@@ -79,5 +79,5 @@ public sealed class BackOffice
         return map;
     }
 
-    private Task WriteAsync(Func<Transaction, Task> work) => Task.Run(() => services.Database.WriteAsync(work));
+    private Task WriteAsync(Func<Transaction, Task> work) => Task.Run(() => services.Database.WriteAsync(work, unbounded: true));
 }

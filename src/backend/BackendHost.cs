@@ -110,6 +110,7 @@ public sealed class BackendHost : IAsyncDisposable
             app.UseForwardedHeaders(forwarding);
         }
         app.Use(new ErrorReplies(log).InvokeAsync);
+        app.Use(services.Replies.InvokeAsync);
         app.Use(admission.InvokeAsync);
         new Api(app, services, limits).Map(app.Lifetime.ApplicationStopping);
         FileRoutes.Map(app, services.Files);

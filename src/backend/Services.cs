@@ -4,6 +4,7 @@ using Quillnest.Backend.Content;
 using Quillnest.Backend.Documents;
 using Quillnest.Backend.Events;
 using Quillnest.Backend.Functions;
+using Quillnest.Backend.Http;
 using Quillnest.Backend.Mail;
 using Quillnest.Backend.Migrations;
 using Quillnest.Backend.Storage;
@@ -25,6 +26,8 @@ internal sealed class Services : IAsyncDisposable
         Functions = new FunctionService(Database, Files, time, log);
         // Like the rate limits, the limit is off for the one reader of an embedded back end.
         Streams = new OpenStreams(options.Embedded ? 0 : options.Limits.StreamsPerAccount);
+        var replyBytes = options.Embedded ? 0 : options.Limits.ReplyMegabytes * (1L << 20);
+        (Replies, StreamReplies) = (new ReplyMemory(replyBytes - replyBytes / 4, time), new ReplyMemory(replyBytes / 4, time));
         Topics = new Topics(Database, time, options.Embedded ? 0 : options.Limits.SubscriptionsPerAccount, log);
         Providers = new StandInProviders(Database, time, options.Embedded || options.StandInProviders);
         var failures = new FailedSignIns(options.Embedded ? 0 : options.Limits.FailedSignInsPerHour, time);
@@ -37,6 +40,10 @@ internal sealed class Services : IAsyncDisposable
     public BackendOptions Options { get; }
     public EventHub Hub { get; }
     public OpenStreams Streams { get; }
+    public ReplyMemory Replies { get; }
+
+    /// <summary>The part of the replies' memory that event streams take from.</summary>
+    public ReplyMemory StreamReplies { get; }
     public Database Database { get; }
     public FileStore Files { get; }
     public DocumentService Documents { get; }

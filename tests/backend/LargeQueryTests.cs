@@ -165,7 +165,7 @@ public abstract class LargeQueryTests(Store store) : BackendTest(store)
     private static Fields Ranked(int n, bool keep, int rank) => new(Large(n)) { ["keep"] = keep, ["rank"] = rank };
 
     private static byte[] Serialized(IReadOnlyList<Document> documents) =>
-        JsonSerializer.SerializeToUtf8Bytes(new QueryReply(documents), ProtocolJson.Default.QueryReply);
+        PlainJsonEncoder.Serialize(new QueryReply(documents), ProtocolJson.Default.QueryReply);
 
     private static HttpRequestMessage Query(TestReader reader, QueryRequest query) =>
         new(HttpMethod.Post, new Uri(reader.Server, Routes.Query))

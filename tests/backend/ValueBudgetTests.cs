@@ -81,6 +81,46 @@ public sealed class ValueBudgetTests : BackendTest
         Assert.Equal(ValueCodec.Encode(old), ValueCodec.Encode(found[0].Fields));
     }
 
+    public enum Route
+    {
+        /// <summary>A function that adds to the caller's user document.</summary>
+        Function,
+
+        /// <summary>The profile form, over a document near the budget.</summary>
+        Form,
+
+        /// <summary>The profile form, with more values than the budget.</summary>
+        LargeForm,
+    }
+
+    [Theory]
+    [InlineData(Route.Function, 413)]
+    [InlineData(Route.Form, 413)]
+    [InlineData(Route.LargeForm, 400)]
+    public async Task Every_route_that_writes_is_held_to_the_budget_and_a_refused_write_stores_nothing(Route route, int status)
+    {
+        var reader = await Backend.NewReaderAsync();
+        await Backend.PublishAsync("Stories/ay", Json("{'type':'interactive'}"));
+        var path = route == Route.Function ? reader.UserPath : $"{reader.UserPath}/Profile/Web";
+        // As many values as the budget: the filler's entry and its items, and the user document's own fields.
+        var fields = route == Route.Function ? reader.NewUserFields : [];
+        fields["Filler"] = Enumerable.Repeat((object?)0L, Budget - 1 - fields.Count).ToList();
+        if (route != Route.LargeForm) await Backend.PutAsync(path, fields);
+        var before = await Backend.GetAsync(path);
+
+        Task written = route switch
+        {
+            Route.Function => reader.CallAsync("addReadStory", new() { ["storyId"] = "ay" }),
+            Route.Form => reader.SendAsync(Routes.WebApi + "user", Form("avatarId", "1")),
+            _ => reader.SendAsync(Routes.WebApi + "user", Form("favouriteTagId", string.Join(',', Enumerable.Repeat(3, Budget)))),
+        };
+
+        Assert.Equal(status, await StatusOf(written));
+        Assert.Equal(ValueCodec.Encode(before), ValueCodec.Encode(await Backend.GetAsync(path)));
+    }
+
+    private static MultipartFormDataContent Form(string name, string value) => new() { { new StringContent(value), name } };
+
     private static async Task<(int, string)> StatusAndCodeOf(Task request)
     {
         var refusal = await Assert.ThrowsAsync<Refusal>(() => request);

@@ -70,6 +70,19 @@ public sealed class RawRequest : IDisposable
         return Encoding.UTF8.GetString(bytes);
     }
 
+    /// <summary>Reads, whatever the reply's head says, until the text has come.</summary>
+    public async Task ReadUntilAsync(string text)
+    {
+        var wanted = Encoding.UTF8.GetBytes(text);
+        var chunk = new byte[4096];
+        while (IndexOf(wanted) < 0)
+        {
+            var count = await socket.ReceiveAsync(chunk);
+            if (count == 0) throw new EndOfStreamException("The back end closed the connection.");
+            received.AddRange(chunk.AsSpan(0, count));
+        }
+    }
+
     /// <summary>Reads until the server ends the connection, and gives how many bytes came.</summary>
     public async Task<long> ReadToEndAsync()
     {

@@ -72,7 +72,8 @@ internal sealed class Topics(Database database, TimeProvider time, int maxSubscr
         {
             var more = true;
             while (more && !stopping.IsCancellationRequested)
-                more = await database.WriteAsync(transaction => DeliverSomeAsync(transaction, announcement.Id));
+                more = await database.WriteAsync(
+                    transaction => DeliverSomeAsync(transaction, announcement.Id), unbounded: true);
         }
     }
 

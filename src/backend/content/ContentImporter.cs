@@ -43,7 +43,7 @@ internal sealed class ContentImporter(Database database, FileStore files, TimePr
         log.LogInformation("Imported content: {Read} documents read, {Changed} changed", result.Read, result.Changed);
         // A folder with faults is read, and they are reported, at every start.
         var state = new FieldMap { ["fingerprint"] = result.Faults.Count == 0 ? fingerprint : "" };
-        await database.WriteAsync(transaction => transaction.PutAsync(StatePath, state));
+        await database.WriteAsync(transaction => transaction.PutAsync(StatePath, state), unbounded: true);
         return result;
     }
 
@@ -64,13 +64,14 @@ internal sealed class ContentImporter(Database database, FileStore files, TimePr
         var changed = 0;
         foreach (var step in sources.OrderBy(Rank).Chunk(DocumentsPerStep))
         {
-            var (count, faults) = await database.WriteAsync(transaction => PublishAsync(transaction, step));
+            var (count, faults) = await database.WriteAsync(transaction => PublishAsync(transaction, step), unbounded: true);
             changed += count;
             reader.Faults.AddRange(faults);
         }
         foreach (var path in (await Publisher.ImportedPathsAsync(database)).Where(path => !present.Contains(path)))
         {
-            await database.WriteAsync(transaction => new Publisher(transaction, time.Now()).WithdrawAsync(path));
+            await database.WriteAsync(
+                transaction => new Publisher(transaction, time.Now()).WithdrawAsync(path), unbounded: true);
             changed++;
         }
         return new ImportResult(sources.Count, changed, reader.Faults);

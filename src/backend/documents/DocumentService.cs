@@ -6,29 +6,32 @@ namespace Quillnest.Backend.Documents;
 /// <summary>The documents as readers reach them: every request is checked for its form and against the rules.</summary>
 internal sealed class DocumentService(Database database, FileStore files, TimeProvider time)
 {
-    private const int MaxDocumentBytes = 1024 * 1024;
-
     /// <summary>
     /// Refuses a path that the user may not read; otherwise gives what turns its fields into the part they see.
     /// </summary>
-    public static Func<FieldMap, FieldMap> ViewOf(string uid, string path)
+    public static DocumentView ViewOf(string uid, string path)
     {
         if (!DocumentPath.IsDocument(path)) throw Refusal.Malformed("That is not the path of a document.");
         var segments = path.Split('/');
         return AccessRules.For(segments)?.Read switch
         {
-            Readers.Anyone => fields => fields,
-            Readers.Owner or Readers.Profile when segments[1] == uid => fields => fields,
-            Readers.NamedUser when segments[^1] == uid => fields => fields,
-            Readers.Profile => UserRules.PublicPart,
+            Readers.Anyone => DocumentView.Whole,
+            Readers.Owner or Readers.Profile when segments[1] == uid => DocumentView.Whole,
+            Readers.NamedUser when segments[^1] == uid => DocumentView.Whole,
+            Readers.Profile => UserRules.Public,
             _ => throw Refusal.Forbidden("You may not read that document."),
         };
     }
 
-    public async Task<GetReply> GetAsync(string uid, GetRequest request)
+    /// <summary>
+    /// The stored document, null when there is none, and what the user sees of it. The rules are asked first, and then
+    /// <paramref name="beforeRead"/>, which may wait for room to hold the document.
+    /// </summary>
+    public async Task<(byte[]? Stored, DocumentView View)> GetAsync(string uid, GetRequest request, Func<Task> beforeRead)
     {
         var view = ViewOf(uid, request.Path);
-        return await database.GetAsync(request.Path) is { } fields ? new GetReply(true, view(fields)) : new GetReply(false, []);
+        await beforeRead();
+        return (await database.GetStoredAsync(request.Path), view);
     }
 
     /// <summary>Refuses a query that the user may not run at once; the answer is read as it is taken.</summary>
@@ -63,15 +66,7 @@ internal sealed class DocumentService(Database database, FileStore files, TimePr
             var before = await transaction.GetAsync(path);
             var after = Apply(request.Op, before, fields);
             await rule(new ClientWrite(transaction, files, uid, time.Now(), request.Op, segments, fields, before, after));
-            // Merges could otherwise grow a document without bound. After the rule, so that only a caller who may write there
-            // learns how large the document is.
-            if (ValueCodec.Encode(after).Length > MaxDocumentBytes)
-                throw new Refusal(413, ErrorCodes.TooLarge, "A document holds at most 1 MB.");
-            // Every body is decoded within this budget, and so is every document written from now; those stored before it
-            // are still read whole, and bounded only by their bytes.
-            if (after is not null && FieldValues.Count(after) > ValueBudget.DocumentValues)
-                throw new Refusal(
-                    413, ErrorCodes.TooLarge, $"A document holds at most {ValueBudget.DocumentValues} values: {ValueBudget.Counted}.");
+            // Bounded as it commits, after the rule, so that only a caller who may write there learns how large it is.
             await transaction.PutAsync(path, after);
         });
         return new WriteReply(path);

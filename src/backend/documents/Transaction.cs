@@ -1,4 +1,4 @@
-using System.Text.Json;
+using System.Text;
 using Quillnest.Backend.Storage;
 
 namespace Quillnest.Backend.Documents;
@@ -7,8 +7,11 @@ namespace Quillnest.Backend.Documents;
 /// Reads and changes documents as one step. What it gets stays locked to the end. Taking posts before forums, and both before
 /// a user's documents and stories, keeps readers' requests from deadlocking; a deadlock costs a retry.
 /// </summary>
-internal sealed class Transaction(IStorageTransaction storage)
+internal sealed class Transaction(IStorageTransaction storage, bool bounded)
 {
+    /// <summary>What a document that a request writes may hold, encoded.</summary>
+    public const int MaxDocumentBytes = 1024 * 1024;
+
     private readonly Dictionary<string, Entry> entries = [];
     private readonly List<Signal> pushes = [];
 
@@ -57,7 +60,8 @@ internal sealed class Transaction(IStorageTransaction storage)
     }
 
     public void Push(string uid, PushMessage message) =>
-        pushes.Add(new Signal(uid, JsonSerializer.Serialize(message, ProtocolJson.Default.PushMessage)));
+        pushes.Add(
+            new Signal(uid, Encoding.UTF8.GetString(PlainJsonEncoder.Serialize(message, ProtocolJson.Default.PushMessage))));
 
     public Task CommitAsync()
     {
@@ -66,6 +70,7 @@ internal sealed class Transaction(IStorageTransaction storage)
         {
             var json = entry.Fields is null ? null : ValueCodec.Encode(entry.Fields);
             if (json.AsSpan().SequenceEqual(entry.Stored)) continue;
+            if (bounded && entry.Fields is not null) Bound(json!, entry.Fields);
             var (before, after) = (KeysOf(path, () => Decode(entry.Stored)), KeysOf(path, () => entry.Fields));
             changes.Add(
                 new(path, json, [.. before.Where(key => !after.Contains(key))], [.. after.Where(key => !before.Contains(key))]));
@@ -73,6 +78,19 @@ internal sealed class Transaction(IStorageTransaction storage)
         return changes.Count + pushes.Count == 0
             ? Task.CompletedTask
             : storage.CommitAsync(changes, [.. changes.Select(change => new Signal(change.Path)), .. pushes]);
+    }
+
+    // Every write of a request ends here, whatever route it came by, so this is where the documents that requests leave are
+    // bounded. Merges could otherwise grow a document without bound, and every body is decoded within the value budget, so
+    // no request may store more; documents stored before the budget are still read whole, and bounded only by their bytes.
+    private static void Bound(byte[] json, FieldMap fields)
+    {
+        if (json.Length > MaxDocumentBytes) throw new Refusal(413, ErrorCodes.TooLarge, "A document holds at most 1 MB.");
+        if (FieldValues.Count(fields) > ValueBudget.DocumentValues)
+        {
+            var most = ValueBudget.DocumentValues;
+            throw new Refusal(413, ErrorCodes.TooLarge, $"A document holds at most {most} values: {ValueBudget.Counted}.");
+        }
     }
 
     private static FieldMap? Decode(byte[]? json) => json is null ? null : ValueCodec.DecodeFields(json);

@@ -1,4 +1,4 @@
-using System.Text.Json;
+using System.Text;
 using Quillnest.Backend.Storage;
 
 namespace Quillnest.Backend.Events;
@@ -47,8 +47,11 @@ internal sealed class EventHub : ISignalSink
         }
     }
 
-    public void Show(string uid, ShownMail mail) => Tell(uid, subscription =>
-        subscription.Enqueue(new Notice(EventStream.Mail, JsonSerializer.Serialize(mail, ProtocolJson.Default.ShownMail))));
+    public void Show(string uid, ShownMail mail)
+    {
+        var json = Encoding.UTF8.GetString(PlainJsonEncoder.Serialize(mail, ProtocolJson.Default.ShownMail));
+        Tell(uid, subscription => subscription.Enqueue(new Notice(EventStream.Mail, json)));
+    }
 
     private void Tell(string subject, Action<Subscription> tell)
     {

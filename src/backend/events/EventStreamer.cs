@@ -11,9 +11,18 @@ namespace Quillnest.Backend.Events;
 /// Serves one request for <see cref="Routes.Events"/> until the listener leaves or the service stops. Events are read, built
 /// and written one at a time, so that a listener who does not read holds one event here, however many are due.
 /// </summary>
-internal sealed class EventStreamer(HttpContext http, Caller caller, Database database, EventHub hub, OpenStreams streams)
+internal sealed class EventStreamer(
+    HttpContext http, Caller caller, Database database, EventHub hub, OpenStreams streams, ReplyMemory memory)
 {
-    private readonly Dictionary<string, Func<FieldMap, FieldMap>> views = [];
+    private static readonly byte[] DocumentHead = Encoding.UTF8.GetBytes($"event: {EventStream.Document}\ndata: ");
+    private static readonly byte[] AccountHead = Encoding.UTF8.GetBytes($"event: {EventStream.Account}\ndata: ");
+    private static readonly byte[] PathName = "{\"path\":"u8.ToArray();
+    private static readonly byte[] Found = ",\"exists\":true,\"fields\":"u8.ToArray();
+    private static readonly byte[] Missing = ",\"exists\":false,\"fields\":{}"u8.ToArray();
+    private static readonly byte[] End = "}"u8.ToArray();
+    private static readonly byte[] EventEnd = "\n\n"u8.ToArray();
+
+    private readonly Dictionary<string, DocumentView> views = [];
     private readonly Dictionary<string, string> lastSent = [];
 
     public async Task RunAsync(CancellationToken stopping)
@@ -23,6 +32,7 @@ internal sealed class EventStreamer(HttpContext http, Caller caller, Database da
             throw Refusal.Malformed($"A stream watches at most {EventStream.MaxWatches} paths.");
         foreach (var path in watched.OfType<string>()) views[path] = DocumentService.ViewOf(caller.Uid, path);
         using var place = streams.Open(caller.Uid);
+        using var share = new ReplyShare(memory);
 
         var forDevice = http.Request.Query.ContainsKey(EventStream.DeviceParameter);
         var subscription = new Subscription(
@@ -37,7 +47,7 @@ internal sealed class EventStreamer(HttpContext http, Caller caller, Database da
         hub.Add(subscription);
         try
         {
-            for (var opening = true; await SendPendingAsync(subscription, opening, ended.Token); opening = false)
+            for (var opening = true; await SendPendingAsync(subscription, share, opening, ended.Token); opening = false)
                 await subscription.WaitAsync(ended.Token);
         }
         catch (OperationCanceledException)
@@ -50,7 +60,8 @@ internal sealed class EventStreamer(HttpContext http, Caller caller, Database da
         }
     }
 
-    private async Task<bool> SendPendingAsync(Subscription subscription, bool opening, CancellationToken ended)
+    private async Task<bool> SendPendingAsync(
+        Subscription subscription, ReplyShare share, bool opening, CancellationToken ended)
     {
         var (changed, notices) = subscription.Take();
         var sent = false;
@@ -62,8 +73,17 @@ internal sealed class EventStreamer(HttpContext http, Caller caller, Database da
                 await SendAsync(EventStream.SignedOut, "{}"u8, ended);
                 return false;
             }
-            if (!await PutIfChangedAsync(path)) continue;
-            await FlushAsync(ended);
+            // An event holds its document from before the read until its last piece has gone out; one that finds no room in
+            // time ends the stream as busy, and the reconnected stream catches up.
+            await share.HoldAsync(Transaction.MaxDocumentBytes + Exchange.PieceBytes, ended);
+            try
+            {
+                if (!await SendIfChangedAsync(path, share, ended)) continue;
+            }
+            finally
+            {
+                share.Keep(0);
+            }
             sent = true;
         }
         if (opening) await SendAsync(EventStream.Ready, "{}"u8, ended);
@@ -72,27 +92,37 @@ internal sealed class EventStreamer(HttpContext http, Caller caller, Database da
         return true;
     }
 
-    /// <summary>Puts the document's state into the response unless the listener has it already.</summary>
-    private async Task<bool> PutIfChangedAsync(string path)
+    /// <summary>Sends the document's state unless the listener has it already, straight from its stored bytes.</summary>
+    private async Task<bool> SendIfChangedAsync(string path, ReplyShare share, CancellationToken ended)
     {
-        var fields = await database.GetAsync(path);
-        using var json = new PooledBuffer();
-        using (var writer = new Utf8JsonWriter(json))
+        var stored = await database.GetStoredAsync(path);
+        // A document of an older build, or the operator's, may be larger than any that a reader writes.
+        share.Keep((stored?.Length ?? 0) + Exchange.PieceBytes);
+        await share.HoldAsync((stored?.Length ?? 0) + Exchange.PieceBytes, ended);
+        List<ReadOnlyMemory<byte>> json;
+        if (views.TryGetValue(path, out var view))
         {
-            if (views.TryGetValue(path, out var view))
-            {
-                var state = new DocumentEvent(path, fields is not null, fields is null ? [] : view(fields));
-                JsonSerializer.Serialize(writer, state, ProtocolJson.Default.DocumentEvent);
-            }
-            else JsonSerializer.Serialize(writer, Account.From(caller.Uid, fields).Info, ProtocolJson.Default.AccountInfo);
+            var name = JsonEncodedText.Encode(path, PlainJsonEncoder.Instance).EncodedUtf8Bytes.ToArray();
+            json = stored is null
+                ? [PathName, Quoted(name), Missing, End]
+                : [PathName, Quoted(name), Found, .. view.Of(stored), End];
+        }
+        else
+        {
+            var fields = stored is null ? null : ValueCodec.DecodeFields(stored);
+            json = [PlainJsonEncoder.Serialize(Account.From(caller.Uid, fields).Info, ProtocolJson.Default.AccountInfo)];
         }
         // A change to a private field must not show as an event to someone who sees only the public ones.
-        var hash = Secrets.Hash(json.Written);
+        var hash = Secrets.Hash(json);
         if (lastSent.GetValueOrDefault(path) == hash) return false;
         lastSent[path] = hash;
-        Put(views.ContainsKey(path) ? EventStream.Document : EventStream.Account, json.Written);
+        await Exchange.WritePiecesAsync(
+            http.Response.BodyWriter, [views.ContainsKey(path) ? DocumentHead : AccountHead, .. json, EventEnd], ended);
+        await FlushAsync(ended);
         return true;
     }
+
+    private static byte[] Quoted(byte[] text) => [(byte)'"', .. text, (byte)'"'];
 
     // Not async, so that nothing holds the event's bytes while the flush waits.
     private Task SendAsync(string? name, ReadOnlySpan<byte> json, CancellationToken ended)

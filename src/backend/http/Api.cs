@@ -10,6 +10,12 @@ internal sealed class Api(IEndpointRouteBuilder routes, Services services, RateL
 {
     private static readonly Empty Done = new();
 
+    private static readonly (byte[], byte[]) GotPrefix =
+        ("{\"exists\":true,\"fields\":"u8.ToArray(), "{\"exists\":false,\"fields\":"u8.ToArray());
+    private static readonly (byte[], byte[]) ValuesPrefix = ("{\"values\":"u8.ToArray(), "{\"values\":"u8.ToArray());
+    private static readonly byte[] EmptyFields = "{}}"u8.ToArray();
+    private static readonly byte[] End = "}"u8.ToArray();
+
     private static ProtocolJson Json => ProtocolJson.Default;
 
     public void Map(CancellationToken stopping)
@@ -18,10 +24,11 @@ internal sealed class Api(IEndpointRouteBuilder routes, Services services, RateL
         MapMails();
         MapData();
         routes.MapGet(Routes.Events, async http =>
-            await new EventStreamer(http, await CallerAsync(http), services.Database, services.Hub, services.Streams)
+            await new EventStreamer(
+                    http, await CallerAsync(http), services.Database, services.Hub, services.Streams, services.StreamReplies)
                 .RunAsync(stopping));
         // Answered by the process alone, so that a full pool or queue does not make a live instance look dead.
-        routes.MapGet(Routes.Health, http => http.ReplyAsync(Done, Json.Empty));
+        routes.MapGet(Routes.Health, http => http.ReplyAsync(Done, Json.Empty, uncounted: true));
     }
 
     private void MapSignIn()
@@ -73,11 +80,13 @@ internal sealed class Api(IEndpointRouteBuilder routes, Services services, RateL
     private void MapData()
     {
         var (documents, topics) = (services.Documents, services.Topics);
-        Post(Routes.Get, async http =>
+        routes.MapPost(Routes.Get, async http =>
         {
             // A build learns whether it may still start before it has signed in.
             var request = await http.ReadAsync(Json.GetRequest);
-            return await documents.GetAsync(request.Path == Paths.OldestVersion ? "" : (await CallerAsync(http)).Uid, request);
+            var uid = request.Path == Paths.OldestVersion ? "" : (await CallerAsync(http)).Uid;
+            var (stored, view) = await documents.GetAsync(uid, request, () => HoldDocumentAsync(http));
+            await ReplyStoredAsync(http, GotPrefix, stored, view);
         });
         routes.MapPost(Routes.Query, async http =>
         {
@@ -104,7 +113,12 @@ internal sealed class Api(IEndpointRouteBuilder routes, Services services, RateL
             if (name == "reportUserCreatedContent") limits.Post(caller.Uid);
             return await services.Functions.CallAsync(caller.Uid, name, arguments);
         });
-        Post(Routes.RemoteConfig, async _ => new ConfigReply(await services.Database.GetAsync(Paths.RemoteSettings) ?? []));
+        routes.MapPost(Routes.RemoteConfig, async http =>
+        {
+            await HoldDocumentAsync(http);
+            var stored = await services.Database.GetStoredAsync(Paths.RemoteSettings);
+            await ReplyStoredAsync(http, ValuesPrefix, stored, DocumentView.Whole);
+        });
         Act(Routes.RegisterDevice, async http =>
             await topics.RegisterAsync((await CallerAsync(http)).Uid, await http.ReadAsync(Json.DeviceRequest)));
         Act(Routes.SubscribeToTopic, async http =>
@@ -113,6 +127,25 @@ internal sealed class Api(IEndpointRouteBuilder routes, Services services, RateL
             await topics.UnsubscribeAsync((await CallerAsync(http)).Uid, await http.ReadAsync(Json.TopicRequest)));
         Act(Routes.WebApi + "user", async http =>
             await ProfileForm.SaveAsync(http, (await CallerAsync(http)).Uid, services.Database));
+    }
+
+    // A document's reply holds the document as read, and one piece of it in the connection's buffer; until it is read, as
+    // much as any document may be.
+    private static Task HoldDocumentAsync(HttpContext http) => ReplyMemory.ShareOf(http).HoldAsync(
+        Transaction.MaxDocumentBytes + Exchange.PieceBytes, http.RequestAborted);
+
+    /// <summary>
+    /// Answers with what the reader sees of a stored document, as <see cref="GetReply"/> or <see cref="ConfigReply"/> would be
+    /// written, straight from its stored bytes.
+    /// </summary>
+    private static async Task ReplyStoredAsync(
+        HttpContext http, (byte[] Found, byte[] Missing) prefix, byte[]? stored, DocumentView view)
+    {
+        // Now that its size is known: less than was held for it, or more for a document of an older build or the operator's.
+        var share = ReplyMemory.ShareOf(http);
+        share.Keep((stored?.Length ?? 0) + Exchange.PieceBytes);
+        await share.HoldAsync((stored?.Length ?? 0) + Exchange.PieceBytes, http.RequestAborted);
+        await http.ReplyAsync(stored is null ? [prefix.Missing, EmptyFields] : [prefix.Found, .. view.Of(stored), End]);
     }
 
     private Task<T> ReadAttemptAsync<T>(HttpContext http, JsonTypeInfo<T> type)

@@ -10,14 +10,16 @@ internal static class FileRoutes
 
     public static void Map(IEndpointRouteBuilder routes, FileStore files)
     {
-        routes.MapGet(Routes.Files + "{**name}", http =>
+        routes.MapGet(Routes.Files + "{**name}", async http =>
         {
             var file = files.Find(http.GetRouteValue("name") as string ?? "") ?? throw Refusal.NotFound("There is no such file.");
             http.Response.ContentType = Types.Value.TryGetContentType(file.Name, out var type)
                 ? type
                 : "application/octet-stream";
             http.Response.ContentLength = file.Length;
-            return http.Response.SendFileAsync(file.FullName, http.RequestAborted);
+            // A file is copied a piece at a time.
+            await ReplyMemory.ShareOf(http).HoldAsync(Exchange.PieceBytes, http.RequestAborted);
+            await http.Response.SendFileAsync(file.FullName, http.RequestAborted);
         });
 
         foreach (var page in new[] { Routes.UserAgreementPage, Routes.PrivacyPolicyPage, Routes.StorePage })
@@ -26,6 +28,8 @@ internal static class FileRoutes
             {
                 var file = files.Find($"{page.TrimStart('/')}.txt")
                     ?? throw Refusal.NotFound("The content has no text for this page.");
+                // Its text, its page and the page's bytes.
+                await ReplyMemory.ShareOf(http).HoldAsync(6 * file.Length + Exchange.PieceBytes, http.RequestAborted);
                 var paragraphs = (await File.ReadAllTextAsync(file.FullName)).ReplaceLineEndings("\n").Split("\n\n");
                 await WebPage.WriteAsync(http, paragraphs[0], string.Concat(paragraphs.Skip(1).Select(WebPage.Paragraph)));
             });

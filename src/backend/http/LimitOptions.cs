@@ -50,6 +50,16 @@ public sealed record LimitOptions
     public int HeavyRequestsAtOnce { get; init; } = 64;
 
     /// <summary>
+    /// The megabytes that replies and event streams hold in memory at once on this instance, over all routes and accounts. A
+    /// reply takes what it will hold before it builds it: a document's read its megabyte, a query four, an event of a stream
+    /// the megabyte of its document, any other reply its own bytes; each gives it back once its bytes have gone out. Event
+    /// streams, which a reader may leave unread for longer, have a quarter of it to themselves and requests the rest, so that
+    /// a crowd of streams never leaves requests waiting. Beyond its part a reply waits up to 2 s, and then the answer is 503
+    /// with <see cref="ErrorCodes.Busy"/>; a stream that has begun ends instead, and its reader reconnects.
+    /// </summary>
+    public int ReplyMegabytes { get; init; } = 256;
+
+    /// <summary>
     /// How long a reply, an event stream's or any other, may go without its reader taking any of it before the connection is
     /// ended. Unlike the limits above it applies inside the app too, where a reply that nobody takes is as useless.
     /// </summary>

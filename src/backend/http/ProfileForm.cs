@@ -11,7 +11,11 @@ internal static class ProfileForm
     public static async Task SaveAsync(HttpContext http, string uid, Database database)
     {
         var fields = new FieldMap();
-        foreach (var (name, text) in await ReadPartsAsync(http))
+        var parts = await ReadPartsAsync(http);
+        // Counted as a JSON body's values are, before any is built: a part is one, and so is each id of a list.
+        if (parts.Sum(part => 1L + (part.Name == "favouriteTagId" ? part.Text.Count(',') + 1 : 0)) > ValueBudget.DocumentValues)
+            throw Refusal.Malformed(new TooManyValuesException(ValueBudget.DocumentValues).Message);
+        foreach (var (name, text) in parts)
         {
             fields[name] = name switch
             {

@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Unicode;
 
@@ -22,7 +23,8 @@ internal static class WebPage
 
     public static string Paragraph(string text) => $"<p>{Escape(text.Trim().ReplaceLineEndings(" "))}</p>\n";
 
-    public static Task WriteAsync(HttpContext http, string title, string html, int status = 200)
+    /// <summary>Writes the page, which holds its bytes of <see cref="ReplyMemory"/> until they have gone out.</summary>
+    public static async Task WriteAsync(HttpContext http, string title, string html, int status = 200)
     {
         var response = http.Response;
         response.StatusCode = status;
@@ -32,7 +34,7 @@ internal static class WebPage
         response.Headers["Referrer-Policy"] = "no-referrer";
         response.Headers.ContentSecurityPolicy =
             "default-src 'none'; style-src 'unsafe-inline'; form-action 'self'; frame-ancestors 'none'";
-        return response.WriteAsync($"""
+        var page = Encoding.UTF8.GetBytes($"""
             <!doctype html>
             <html lang="tr">
             <meta charset="utf-8">
@@ -43,5 +45,8 @@ internal static class WebPage
             {html}
             </html>
             """);
+        await ReplyMemory.ShareOf(http).HoldAsync(page.Length, http.RequestAborted);
+        response.ContentLength = page.Length;
+        await Exchange.WritePiecesAsync(response.BodyWriter, [page], http.RequestAborted);
     }
 }

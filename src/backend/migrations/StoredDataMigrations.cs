@@ -36,7 +36,8 @@ internal sealed class StoredDataMigrations(Database database, ILogger log)
         foreach (var migration in pending)
         {
             var outcome = Outcome.Continued;
-            while (outcome == Outcome.Continued) outcome = await database.WriteAsync(transaction => StepAsync(transaction, migration));
+            while (outcome == Outcome.Continued) outcome = await database.WriteAsync(
+                    transaction => StepAsync(transaction, migration), unbounded: true);
             if (outcome == Outcome.Finished) log.LogInformation("Migrated {Migration}", migration.Name);
         }
     }

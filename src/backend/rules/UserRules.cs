@@ -14,7 +14,10 @@ internal static class UserRules
         ("Karma", 0L), ("AccountType", 0L), ("AccountStatus", true),
         ("BetaUser", Absent), ("SuspendedTill", Absent), ("StoriesRead", Absent));
 
-    public static FieldMap PublicPart(FieldMap user) => new(user.Where(field => field.Key is "Username" or "Avatar" or "Karma"));
+    /// <summary>What any reader sees of another's user document.</summary>
+    public static readonly DocumentView Public = new(new HashSet<string> { "Username", "Avatar", "Karma" });
+
+    public static FieldMap PublicPart(FieldMap user) => Public.Apply(user);
 
     /// <summary>Refuses any write that changes one of the fields; a missing field counts as holding its creation value.</summary>
     public static Func<ClientWrite, Task> Keep(params (string Field, object AtCreation)[] kept) => write =>

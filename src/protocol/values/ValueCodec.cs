@@ -1,7 +1,6 @@
 using System.Buffers;
 using System.Collections;
 using System.Globalization;
-using System.Text.Encodings.Web;
 using System.Text.Json;
 
 namespace Quillnest.Protocol;
@@ -15,12 +14,10 @@ namespace Quillnest.Protocol;
 /// </summary>
 public static class ValueCodec
 {
-    private static readonly JsonWriterOptions Compact = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
-
     public static byte[] Encode(object? value)
     {
         var buffer = new ArrayBufferWriter<byte>();
-        using (var writer = new Utf8JsonWriter(buffer, Compact)) Write(writer, value);
+        using (var writer = new Utf8JsonWriter(buffer, PlainJsonEncoder.Writing)) Write(writer, value);
         return buffer.WrittenSpan.ToArray();
     }
 

@@ -1,0 +1,30 @@
+namespace Quillnest.Backend.Http;
+
+/// <summary>What one request or one stream holds of <see cref="ReplyMemory"/>; used by one task at a time.</summary>
+internal sealed class ReplyShare(ReplyMemory? memory) : IDisposable
+{
+    /// <summary>Takes nothing, for a reply outside the bound, such as the refusal of a request.</summary>
+    public static readonly ReplyShare None = new(null);
+
+    public long Held { get; private set; }
+
+    /// <summary>Holds at least that many bytes in all, or throws a busy refusal when they are not free in time.</summary>
+    public async Task HoldAsync(long bytes, CancellationToken aborted)
+    {
+        if (memory is null) return;
+        bytes = memory.Bounded(bytes);
+        if (bytes <= Held) return;
+        if (!await memory.TakeAsync(bytes - Held, aborted)) throw ReplyMemory.Busy();
+        Held = bytes;
+    }
+
+    /// <summary>Gives back all but that many bytes, once what they held is gone.</summary>
+    public void Keep(long bytes)
+    {
+        if (memory is null || bytes >= Held) return;
+        memory.Give(Held - Math.Max(bytes, 0));
+        Held = Math.Max(bytes, 0);
+    }
+
+    public void Dispose() => Keep(0);
+}
