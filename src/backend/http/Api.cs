@@ -19,7 +19,7 @@ internal sealed class Api(IEndpointRouteBuilder routes, Services services, RateL
         MapData();
         routes.MapGet(Routes.Events, async http =>
             await new EventStreamer(http, await CallerAsync(http), services.Database, services.Hub, services.Streams)
-                .RunAsync(stopping));
+                .RunAsync(stopping)).ForCallers();
         // Answered by the process alone, so that a full pool or queue does not make a live instance look dead.
         routes.MapGet(Routes.Health, http => http.ReplyAsync(Done, Json.Empty));
     }
@@ -43,7 +43,7 @@ internal sealed class Api(IEndpointRouteBuilder routes, Services services, RateL
         Post(Routes.Link, async (http, caller) =>
             await auth.LinkAsync(caller, await ReadAttemptAsync(http, Json.Credential)));
         Post(Routes.Reload, async (_, caller) => (await auth.GetAsync(caller.Uid)).Info);
-        Act(Routes.SignOut, async http => await auth.SignOutAsync(await CallerAsync(http)));
+        Act(Routes.SignOut, async http => await auth.SignOutAsync(await CallerAsync(http))).ForCallers();
     }
 
     private void MapMails()
@@ -54,7 +54,7 @@ internal sealed class Api(IEndpointRouteBuilder routes, Services services, RateL
             var account = await services.Auth.GetAsync((await CallerAsync(http)).Uid);
             limits.Mail(http, account.Email ?? account.Uid);
             await mails.SendVerificationAsync(account);
-        });
+        }).ForCallers();
         Act(Routes.SendResetMail, async http =>
         {
             var email = EmailAddresses.Normalize((await http.ReadAsync(Json.EmailRequest)).Email);
@@ -86,7 +86,7 @@ internal sealed class Api(IEndpointRouteBuilder routes, Services services, RateL
             var query = await http.ReadAsync(Json.QueryRequest);
             var caller = await CallerAsync(http);
             await http.ReplyAsync(documents.QueryAsync(caller.Uid, query, http.RequestAborted));
-        });
+        }).ForCallers();
         Post(Routes.Write, async http =>
         {
             var request = await http.ReadAsync(Json.WriteRequest);
@@ -95,7 +95,7 @@ internal sealed class Api(IEndpointRouteBuilder routes, Services services, RateL
                 || request.Path.StartsWith("Reports/", StringComparison.Ordinal))
                 limits.Post(caller.Uid);
             return await documents.WriteAsync(caller.Uid, request);
-        });
+        }).ForCallers();
         Post(Routes.Functions + "{name}", async http =>
         {
             var name = http.GetRouteValue("name") as string ?? "";
@@ -103,16 +103,16 @@ internal sealed class Api(IEndpointRouteBuilder routes, Services services, RateL
             var caller = await CallerAsync(http);
             if (name == "reportUserCreatedContent") limits.Post(caller.Uid);
             return await services.Functions.CallAsync(caller.Uid, name, arguments);
-        });
+        }).ForCallers();
         Post(Routes.RemoteConfig, async _ => new ConfigReply(await services.Database.GetAsync(Paths.RemoteSettings) ?? []));
         Act(Routes.RegisterDevice, async http =>
-            await topics.RegisterAsync((await CallerAsync(http)).Uid, await http.ReadAsync(Json.DeviceRequest)));
+            await topics.RegisterAsync((await CallerAsync(http)).Uid, await http.ReadAsync(Json.DeviceRequest))).ForCallers();
         Act(Routes.SubscribeToTopic, async http =>
-            await topics.SubscribeAsync((await CallerAsync(http)).Uid, await http.ReadAsync(Json.TopicRequest)));
+            await topics.SubscribeAsync((await CallerAsync(http)).Uid, await http.ReadAsync(Json.TopicRequest))).ForCallers();
         Act(Routes.UnsubscribeFromTopic, async http =>
-            await topics.UnsubscribeAsync((await CallerAsync(http)).Uid, await http.ReadAsync(Json.TopicRequest)));
+            await topics.UnsubscribeAsync((await CallerAsync(http)).Uid, await http.ReadAsync(Json.TopicRequest))).ForCallers();
         Act(Routes.WebApi + "user", async http =>
-            await ProfileForm.SaveAsync(http, (await CallerAsync(http)).Uid, services.Database));
+            await ProfileForm.SaveAsync(http, (await CallerAsync(http)).Uid, services.Database)).ForCallers();
     }
 
     private Task<T> ReadAttemptAsync<T>(HttpContext http, JsonTypeInfo<T> type)
@@ -125,13 +125,14 @@ internal sealed class Api(IEndpointRouteBuilder routes, Services services, RateL
 
     private async Task<Caller> CallerAsync(HttpContext http) => await FindCallerAsync(http) ?? throw Refusal.Unauthenticated();
 
-    private void Post<TReply>(string route, Func<HttpContext, Task<TReply>> handle) => routes.MapPost(route, async http =>
-        await http.ReplyAsync(await handle(http), (JsonTypeInfo<TReply>)Json.Options.GetTypeInfo(typeof(TReply))));
+    private IEndpointConventionBuilder Post<TReply>(string route, Func<HttpContext, Task<TReply>> handle) => routes.MapPost(
+        route, async http =>
+            await http.ReplyAsync(await handle(http), (JsonTypeInfo<TReply>)Json.Options.GetTypeInfo(typeof(TReply))));
 
     private void Post<TReply>(string route, Func<HttpContext, Caller, Task<TReply>> handle) =>
-        Post(route, async http => await handle(http, await CallerAsync(http)));
+        Post(route, async http => await handle(http, await CallerAsync(http))).ForCallers();
 
-    private void Act(string route, Func<HttpContext, Task> act) => Post(route, async http =>
+    private IEndpointConventionBuilder Act(string route, Func<HttpContext, Task> act) => Post(route, async http =>
     {
         await act(http);
         return Done;
