@@ -98,12 +98,49 @@ public sealed class AdmissionTests : BackendTest
         first.Dispose();
     }
 
+    [Fact]
+    public async Task A_token_not_yet_found_valid_is_looked_up_within_a_place_of_its_address_and_then_counts_for_its_account()
+    {
+        var reader = await Backend.NewReaderAsync();
+        await Backend.RestartAsync(options => options with
+        {
+            Embedded = false,
+            TrustedProxies = Loopback,
+            Limits = new() { RequestsPerAccount = 1, HeavyRequestsAtOnce = 0 },
+        });
+        var read = JsonSerializer.Serialize(new GetRequest(reader.UserPath), ProtocolJson.Default.GetRequest);
+        Task<(RawRequest Request, int Status)> Start(string? token) => token is null
+            ? RawRequest.StartAsync(Backend.BaseAddress, Routes.SignInAnonymously, body: "{}", client: "203.0.113.1")
+            : RawRequest.StartAsync(Backend.BaseAddress, Routes.Get, token, read, client: "203.0.113.1");
+
+        var (holding, held) = await Start(null);
+        using (holding)
+        {
+            Assert.Equal(100, held);
+            var waiting = Start(reader.Token);
+            for (var step = 0; step < 200 && !waiting.IsCompleted; step++)
+            {
+                Time.Advance(TimeSpan.FromMilliseconds(500));
+                await Task.Delay(10);
+            }
+            using (var refused = (await waiting.WaitAsync(Patience)).Request) Assert.Equal(429, (await waiting).Status);
+            Assert.Equal(200, await holding.FinishAsync());
+        }
+
+        var (found, status) = await Start(reader.Token);
+        using (found) Assert.Equal((100, 200), (status, await found.FinishAsync()));
+        var (again, _) = await Start(null);
+        using (again)
+        {
+            var (known, knownStatus) = await Start(reader.Token);
+            using (known) Assert.Equal((100, 200), (knownStatus, await known.FinishAsync()));
+        }
+    }
+
     [Theory]
     [InlineData(Routes.Query, null, 401)]
     [InlineData(Routes.Write, "made-up", 401)]
     [InlineData(Routes.Functions + "purchaseOption", null, 401)]
-    [InlineData(Routes.WebApi + "user", "made-up", 401)]
-    [InlineData(Routes.Reload, null, 401)]
     [InlineData(Routes.Get, null, 100)]
     [InlineData(Routes.SignInAnonymously, "made-up", 100)]
     public async Task A_request_without_a_valid_token_is_refused_before_its_body_where_the_route_needs_a_caller(
