@@ -129,11 +129,14 @@ public sealed class AdmissionTests : BackendTest
 
         var (found, status) = await Start(reader.Token);
         using (found) Assert.Equal((100, 200), (status, await found.FinishAsync()));
-        var (again, _) = await Start(null);
+        var (again, holdingAgain) = await Start(null);
         using (again)
         {
-            var (known, knownStatus) = await Start(reader.Token);
+            Assert.Equal(100, holdingAgain);
+            var stillHeld = again.ReadStatusAsync();
+            var (known, knownStatus) = await Start(reader.Token).WaitAsync(Patience);
             using (known) Assert.Equal((100, 200), (knownStatus, await known.FinishAsync()));
+            Assert.False(stillHeld.IsCompleted);
         }
     }
 
@@ -168,14 +171,16 @@ public sealed class AdmissionTests : BackendTest
         try
         {
             Assert.All(slow, request => Assert.Equal(100, request.Status));
+            var ending = slow[0].Request.ReadStatusAsync();
 
             await other.WriteAsync(WriteOps.Set, $"{other.UserPath}/Notes/a", new() { ["n"] = 1L }).WaitAsync(Patience);
             Assert.Equal(
                 "a", Assert.Single(await other.QueryAsync(new($"{other.UserPath}/Notes")).WaitAsync(Patience)).Id);
 
-            var (ended, status) = (slow[0].Request, await slow[0].Request.ReadStatusAsync().WaitAsync(Patience));
-            Assert.Equal(408, status);
-            Assert.Contains(ErrorCodes.TooSlow, await ended.ReadBodyAsync());
+            Assert.False(ending.IsCompleted);
+
+            Assert.Equal(408, await ending.WaitAsync(Patience));
+            Assert.Contains(ErrorCodes.TooSlow, await slow[0].Request.ReadBodyAsync());
             Assert.Contains(Log.Lines, line => line.Contains($"answered 408 {ErrorCodes.TooSlow}", StringComparison.Ordinal));
         }
         finally

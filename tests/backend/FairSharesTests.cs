@@ -8,6 +8,9 @@ public sealed class FairSharesTests
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(2);
 
+    // On the wall clock, for a fault that would leave a wait unanswered.
+    private static readonly TimeSpan Ending = TimeSpan.FromSeconds(30);
+
     private readonly ManualTime time = new();
 
     [Fact]
@@ -22,7 +25,7 @@ public sealed class FairSharesTests
         foreach (var freed in new[] { 0, 1, 2, 3 })
         {
             held[freed]!.Dispose();
-            var next = await Task.WhenAny(new[] { a1, a2, b1, c1 }.Except(order));
+            var next = await Task.WhenAny(new[] { a1, a2, b1, c1 }.Except(order)).WaitAsync(Ending);
             order.Add(next);
             held.Add(await next);
         }
@@ -39,7 +42,7 @@ public sealed class FairSharesTests
         var (a1, a2) = (Take(shares, "a"), Take(shares, "a"));
 
         var b1 = Take(shares, "b");
-        Assert.Null(await a2);
+        Assert.Null(await a2.WaitAsync(Ending));
         Assert.Null(await Take(shares, "a"));
         Assert.Null(await Take(shares, "b"));
 
