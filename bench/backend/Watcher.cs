@@ -72,7 +72,8 @@ internal sealed class Watcher : IAsyncDisposable
         foreach (var probe in probes) await probe();
         Console.WriteLine("ready");
 
-        var ended = Console.In.ReadToEndAsync();
+        // Reading the console blocks its thread, so it waits on one of its own.
+        var ended = Task.Run(() => Console.In.ReadToEndAsync());
         var slowest = new double[probes.Length];
         var refused = 0;
         do
