@@ -58,6 +58,9 @@ internal sealed class Admission : IDisposable
         var place = await PlaceAsync(http, keyedBy);
         try
         {
+            // Heavy work of a known account is looked up once it holds its share, so that one refused busy reads nothing.
+            var heavyShare = heavy is not null && uid is not null && IsHeavy(path);
+            using var share = heavyShare ? await ShareOnceReadAsync(http, heavy!, uid!) : null;
             var caller = token is null ? null : await http.FindCallerAsync(services);
             if (caller is null && needsCaller)
             {
@@ -79,11 +82,9 @@ internal sealed class Admission : IDisposable
                 place?.Dispose();
                 place = null;
             }
-            else if (heavy is not null && caller is not null && IsHeavy(path))
+            else if (heavy is not null && caller is not null && !heavyShare && IsHeavy(path))
             {
-                // The body comes first, at the server's minimum rate, so that a slow one holds only its own account's place.
-                await ReadBodyAsync(http);
-                using var share = await ShareAsync(http, heavy, caller.Uid);
+                using var found = await ShareOnceReadAsync(http, heavy, caller.Uid);
                 await next(http);
                 return;
             }
@@ -148,6 +149,10 @@ internal sealed class Admission : IDisposable
         throw Refuse(http, Refusal.TooManyRequests(RetryAfter));
     }
 
-    private async Task<IDisposable> ShareAsync(HttpContext http, FairShares shares, string uid) =>
-        await shares.TakeAsync(uid, Patience, http.RequestAborted) ?? throw Refuse(http, Refusal.Busy(RetryAfter));
+    // The body comes first, at the server's minimum rate, so that a slow one holds only its own account's place.
+    private async Task<IDisposable> ShareOnceReadAsync(HttpContext http, FairShares shares, string uid)
+    {
+        await ReadBodyAsync(http);
+        return await shares.TakeAsync(uid, Patience, http.RequestAborted) ?? throw Refuse(http, Refusal.Busy(RetryAfter));
+    }
 }
