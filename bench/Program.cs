@@ -1,4 +1,7 @@
 using Quillnest.Bench;
+using Quillnest.Bench.Backend;
+
+if (args is [Watcher.Argument, var server, var uid, var token]) return await Watcher.RunAsync(server, uid, token);
 
 var all = typeof(IBenchmark).Assembly.GetTypes().Where(type => type.IsClass && type.IsAssignableTo(typeof(IBenchmark)))
     .Select(type => (IBenchmark)Activator.CreateInstance(type)!).OrderBy(benchmark => benchmark.Name, StringComparer.Ordinal).ToList();

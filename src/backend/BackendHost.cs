@@ -82,6 +82,8 @@ public sealed class BackendHost : IAsyncDisposable
         {
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxRequestBodySize = Exchange.MaxBodyBytes;
+            if (options.Limits.MinBodyBytesPerSecond is > 0 and var rate)
+                kestrel.Limits.MinRequestBodyDataRate = new(rate, kestrel.Limits.MinRequestBodyDataRate!.GracePeriod);
         });
         builder.Services.AddRoutingCore();
         // Below a warning the framework logs whole addresses, and the links in mails are secrets.

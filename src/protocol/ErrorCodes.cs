@@ -45,6 +45,10 @@ public static class ErrorCodes
     /// </summary>
     public const string LimitReached = "limit-reached";
 
+    // 408
+    /// <summary>The body came more slowly than the back end's minimum rate, and the connection was ended.</summary>
+    public const string TooSlow = "too-slow";
+
     // 413
     public const string TooLarge = "too-large";
 

@@ -35,13 +35,12 @@ public sealed class ValueBudgetTests : BackendTest
 
         foreach (var (route, body) in requests)
         {
-            // Without a token too: the body is refused before the session is looked up.
-            foreach (var sender in new[] { reader, Stranger })
-            {
-                var refusal = await Assert.ThrowsAsync<Refusal>(() => sender.SendAsync(route, new StringContent(body)));
-                Assert.Equal((route, 400, $"A body holds at most {Budget} values: every map entry and list item counts one."),
-                    (route, refusal.Status, refusal.Message));
-            }
+            var refusal = await Assert.ThrowsAsync<Refusal>(() => reader.SendAsync(route, new StringContent(body)));
+            Assert.Equal((route, 400, $"A body holds at most {Budget} values: every map entry and list item counts one."),
+                (route, refusal.Status, refusal.Message));
+            // Without a token, before the body is read at all.
+            var stranger = await Assert.ThrowsAsync<Refusal>(() => Stranger.SendAsync(route, new StringContent(body)));
+            Assert.Equal((route, 401), (route, stranger.Status));
         }
         Assert.Empty(await Backend.ListAsync(notes));
     }

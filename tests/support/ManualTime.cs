@@ -12,6 +12,15 @@ public sealed class ManualTime(DateTimeOffset? start = null) : TimeProvider
 
     public override DateTimeOffset GetUtcNow() => new(GetTimestamp(), TimeSpan.Zero);
 
+    /// <summary>The timers set and not yet fired, such as those of requests that wait for a place.</summary>
+    public int Timers
+    {
+        get
+        {
+            lock (timers) return timers.Count;
+        }
+    }
+
     public void Advance(TimeSpan span)
     {
         var now = Interlocked.Add(ref ticks, span.Ticks);

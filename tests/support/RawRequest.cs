@@ -56,6 +56,9 @@ public sealed class RawRequest : IDisposable
         return await ReadHeadAsync();
     }
 
+    /// <summary>Waits for the next answer, interim or final, and gives its status.</summary>
+    public Task<int> ReadStatusAsync() => ReadHeadAsync();
+
     /// <summary>Reads the body of the reply whose head was read last, by its length.</summary>
     public async Task<string> ReadBodyAsync()
     {

@@ -3,10 +3,12 @@ using System.Threading.RateLimiting;
 namespace Quillnest.Backend.Http;
 
 /// <summary>
-/// Bounds the requests in flight before their bodies are read: for each account, or each client address without a valid
-/// token, so that one cannot take what others need; and for the heavy work of the whole instance, so that many accounts
-/// together stay within memory. See <see cref="LimitOptions.RequestsPerAccount"/> and
-/// <see cref="LimitOptions.HeavyRequestsAtOnce"/>; off without options.
+/// Bounds the requests in flight: for each account, or each client address for a request without a valid token, so that
+/// one cannot take what others need; and for the heavy work of the whole instance, which the accounts that want it share,
+/// so that many accounts together stay within memory and a newcomer is not served after a crowd. Every bound applies before
+/// anything is read from the database, and every wait for one ends. See <see cref="LimitOptions.RequestsPerAccount"/> and
+/// <see cref="LimitOptions.HeavyRequestsAtOnce"/>; off without options, but for refusing a request without a token before
+/// its body where the route needs a caller.
 /// </summary>
 internal sealed class Admission : IDisposable
 {
@@ -14,11 +16,15 @@ internal sealed class Admission : IDisposable
     private static readonly TimeSpan RetryAfter = TimeSpan.FromSeconds(1);
 
     // Within the second the health check is given, and short beside the app's patience for a request.
-    private static readonly TimeSpan HeavyWait = TimeSpan.FromSeconds(2);
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(2);
+
+    // About a megabyte of hashes and ids, far more than the accounts that one instance serves at once.
+    private const int TokensKept = 10_000;
 
     private readonly Services services;
     private readonly PartitionedRateLimiter<string>? byCaller;
-    private readonly ConcurrencyLimiter? heavy;
+    private readonly FairShares? heavy;
+    private readonly KnownTokens known = new(TokensKept);
 
     public Admission(LimitOptions? options, Services services)
     {
@@ -29,38 +35,75 @@ internal sealed class Admission : IDisposable
             byCaller = PartitionedRateLimiter.Create<string, string>(key => RateLimitPartition.GetConcurrencyLimiter(
                 key, _ => new ConcurrencyLimiterOptions { PermitLimit = perCaller, QueueLimit = queued }));
         }
-        if (options?.HeavyRequestsAtOnce is > 0 and var atOnce)
-            heavy = new ConcurrencyLimiter(new ConcurrencyLimiterOptions { PermitLimit = atOnce, QueueLimit = atOnce });
+        if (options?.HeavyRequestsAtOnce is > 0 and var atOnce) heavy = new FairShares(atOnce, atOnce, services.Options.Time);
     }
 
     public async Task InvokeAsync(HttpContext http, RequestDelegate next)
     {
         var path = http.Request.Path;
-        // A stream is long and has a limit of its own, files are plain reads of the disk, and the health check is answered
-        // however full the instance is.
-        if (path.StartsWithSegments(Routes.Health) || path.StartsWithSegments(Routes.Events)
-            || path.StartsWithSegments(Routes.Files.TrimEnd('/')))
+        // Files are plain reads of the disk, and the health check is answered however full the instance is.
+        if (path.StartsWithSegments(Routes.Health) || path.StartsWithSegments(Routes.Files.TrimEnd('/')))
         {
             await next(http);
             return;
         }
+        var token = http.BearerToken();
+        var needsCaller = CallerRequired.Of(http);
+        if (token is null && needsCaller) throw Refuse(http, Refusal.Unauthenticated());
 
-        using var place = byCaller is null ? null : await byCaller.AcquireAsync(await KeyOfAsync(http), 1, http.RequestAborted);
-        if (place is { IsAcquired: false }) throw Refuse(http, Refusal.TooManyRequests(RetryAfter));
-        var isHeavy = path.StartsWithSegments(Routes.Query) || path.StartsWithSegments(Routes.Write)
-            || path.StartsWithSegments(Routes.Functions.TrimEnd('/'));
-        using var share = heavy is not null && isHeavy ? await WaitForHeavyAsync(http, heavy) : null;
-        await next(http);
+        // The session is looked up in the place of the account that the token was last found to be, or else in the
+        // place of the client's address.
+        var uid = token is null ? null : known.UidOf(token);
+        var keyedBy = uid is null ? AddressOf(http) : AccountOf(uid);
+        var place = await PlaceAsync(http, keyedBy);
+        try
+        {
+            // Heavy work of a known account is looked up once it holds its share, so that one refused busy reads nothing.
+            var heavyShare = heavy is not null && uid is not null && IsHeavy(path);
+            using var share = heavyShare ? await ShareOnceReadAsync(http, heavy!, uid!) : null;
+            var caller = token is null ? null : await http.FindCallerAsync(services);
+            if (caller is null && needsCaller)
+            {
+                if (token is not null) known.Forget(token);
+                throw Refuse(http, Refusal.Unauthenticated());
+            }
+            if (token is not null && caller?.Uid != uid)
+            {
+                if (caller is null) known.Forget(token);
+                else known.Remember(token, caller.Uid);
+                place?.Dispose();
+                place = null;
+                place = await PlaceAsync(http, caller is null ? AddressOf(http) : AccountOf(caller.Uid));
+            }
+
+            // A stream has a limit of its own, and holds no place once its caller is known.
+            if (path.StartsWithSegments(Routes.Events))
+            {
+                place?.Dispose();
+                place = null;
+            }
+            else if (heavy is not null && caller is not null && !heavyShare && IsHeavy(path))
+            {
+                using var found = await ShareOnceReadAsync(http, heavy, caller.Uid);
+                await next(http);
+                return;
+            }
+            await next(http);
+        }
+        finally
+        {
+            place?.Dispose();
+        }
     }
 
-    public void Dispose()
-    {
-        byCaller?.Dispose();
-        heavy?.Dispose();
-    }
+    public void Dispose() => byCaller?.Dispose();
 
-    private async Task<string> KeyOfAsync(HttpContext http) =>
-        await http.FindCallerAsync(services) is { } caller ? "account " + caller.Uid : "address " + RateLimits.ClientOf(http);
+    private static bool IsHeavy(PathString path) => path.StartsWithSegments(Routes.Query)
+        || path.StartsWithSegments(Routes.Write) || path.StartsWithSegments(Routes.Functions.TrimEnd('/'));
+
+    private static string AccountOf(string uid) => "account " + uid;
+
+    private static string AddressOf(HttpContext http) => "address " + RateLimits.ClientOf(http);
 
     // The body of a refused request is never read, so its connection ends with the refusal rather than waiting, kept
     // alive, for a sender who may never read it.
@@ -70,22 +113,46 @@ internal sealed class Admission : IDisposable
         return refusal;
     }
 
-    private async Task<RateLimitLease> WaitForHeavyAsync(HttpContext http, ConcurrencyLimiter heavy)
+    /// <summary>Reads the whole body and leaves it to the handler, which then finds it there.</summary>
+    private static async Task ReadBodyAsync(HttpContext http)
     {
+        var body = http.Request.BodyReader;
+        while (true)
+        {
+            var read = await body.ReadAsync(http.RequestAborted);
+            if (read.IsCompleted)
+            {
+                body.AdvanceTo(read.Buffer.Start);
+                return;
+            }
+            body.AdvanceTo(read.Buffer.Start, read.Buffer.End);
+        }
+    }
+
+    private async Task<RateLimitLease?> PlaceAsync(HttpContext http, string key)
+    {
+        if (byCaller is null) return null;
         var aborted = http.RequestAborted;
-        using var timeout = new CancellationTokenSource(HeavyWait, services.Options.Time);
+        using var timeout = new CancellationTokenSource(Patience, services.Options.Time);
         using var wait = CancellationTokenSource.CreateLinkedTokenSource(aborted, timeout.Token);
-        RateLimitLease share;
+        RateLimitLease place;
         try
         {
-            share = await heavy.AcquireAsync(1, wait.Token);
+            place = await byCaller.AcquireAsync(key, 1, wait.Token);
         }
         catch (OperationCanceledException) when (!aborted.IsCancellationRequested)
         {
-            throw Refuse(http, Refusal.Busy(RetryAfter));
+            throw Refuse(http, Refusal.TooManyRequests(RetryAfter));
         }
-        if (share.IsAcquired) return share;
-        share.Dispose();
-        throw Refuse(http, Refusal.Busy(RetryAfter));
+        if (place.IsAcquired) return place;
+        place.Dispose();
+        throw Refuse(http, Refusal.TooManyRequests(RetryAfter));
+    }
+
+    // The body comes first, at the server's minimum rate, so that a slow one holds only its own account's place.
+    private async Task<IDisposable> ShareOnceReadAsync(HttpContext http, FairShares shares, string uid)
+    {
+        await ReadBodyAsync(http);
+        return await shares.TakeAsync(uid, Patience, http.RequestAborted) ?? throw Refuse(http, Refusal.Busy(RetryAfter));
     }
 }

@@ -26,7 +26,7 @@ internal sealed class Api(IEndpointRouteBuilder routes, Services services, RateL
         routes.MapGet(Routes.Events, async http =>
             await new EventStreamer(
                     http, await CallerAsync(http), services.Database, services.Hub, services.Streams, services.StreamReplies)
-                .RunAsync(stopping));
+                .RunAsync(stopping)).ForCallers();
         // Answered by the process alone, so that a full pool or queue does not make a live instance look dead.
         routes.MapGet(Routes.Health, http => http.ReplyAsync(Done, Json.Empty, uncounted: true));
     }
@@ -50,7 +50,7 @@ internal sealed class Api(IEndpointRouteBuilder routes, Services services, RateL
         Post(Routes.Link, async (http, caller) =>
             await auth.LinkAsync(caller, await ReadAttemptAsync(http, Json.Credential)));
         Post(Routes.Reload, async (_, caller) => (await auth.GetAsync(caller.Uid)).Info);
-        Act(Routes.SignOut, async http => await auth.SignOutAsync(await CallerAsync(http)));
+        Act(Routes.SignOut, async http => await auth.SignOutAsync(await CallerAsync(http))).ForCallers();
     }
 
     private void MapMails()
@@ -61,7 +61,7 @@ internal sealed class Api(IEndpointRouteBuilder routes, Services services, RateL
             var account = await services.Auth.GetAsync((await CallerAsync(http)).Uid);
             limits.Mail(http, account.Email ?? account.Uid);
             await mails.SendVerificationAsync(account);
-        });
+        }).ForCallers();
         Act(Routes.SendResetMail, async http =>
         {
             var email = EmailAddresses.Normalize((await http.ReadAsync(Json.EmailRequest)).Email);
@@ -95,7 +95,7 @@ internal sealed class Api(IEndpointRouteBuilder routes, Services services, RateL
             var query = await http.ReadAsync(Json.QueryRequest);
             var caller = await CallerAsync(http);
             await http.ReplyAsync(documents.QueryAsync(caller.Uid, query, http.RequestAborted));
-        });
+        }).ForCallers();
         Post(Routes.Write, async http =>
         {
             var request = await http.ReadAsync(Json.WriteRequest);
@@ -104,7 +104,7 @@ internal sealed class Api(IEndpointRouteBuilder routes, Services services, RateL
                 || request.Path.StartsWith("Reports/", StringComparison.Ordinal))
                 limits.Post(caller.Uid);
             return await documents.WriteAsync(caller.Uid, request);
-        });
+        }).ForCallers();
         Post(Routes.Functions + "{name}", async http =>
         {
             var name = http.GetRouteValue("name") as string ?? "";
@@ -112,7 +112,7 @@ internal sealed class Api(IEndpointRouteBuilder routes, Services services, RateL
             var caller = await CallerAsync(http);
             if (name == "reportUserCreatedContent") limits.Post(caller.Uid);
             return await services.Functions.CallAsync(caller.Uid, name, arguments);
-        });
+        }).ForCallers();
         routes.MapPost(Routes.RemoteConfig, async http =>
         {
             await HoldDocumentAsync(http);
@@ -120,13 +120,13 @@ internal sealed class Api(IEndpointRouteBuilder routes, Services services, RateL
             await ReplyStoredAsync(http, ValuesPrefix, stored, DocumentView.Whole);
         });
         Act(Routes.RegisterDevice, async http =>
-            await topics.RegisterAsync((await CallerAsync(http)).Uid, await http.ReadAsync(Json.DeviceRequest)));
+            await topics.RegisterAsync((await CallerAsync(http)).Uid, await http.ReadAsync(Json.DeviceRequest))).ForCallers();
         Act(Routes.SubscribeToTopic, async http =>
-            await topics.SubscribeAsync((await CallerAsync(http)).Uid, await http.ReadAsync(Json.TopicRequest)));
+            await topics.SubscribeAsync((await CallerAsync(http)).Uid, await http.ReadAsync(Json.TopicRequest))).ForCallers();
         Act(Routes.UnsubscribeFromTopic, async http =>
-            await topics.UnsubscribeAsync((await CallerAsync(http)).Uid, await http.ReadAsync(Json.TopicRequest)));
+            await topics.UnsubscribeAsync((await CallerAsync(http)).Uid, await http.ReadAsync(Json.TopicRequest))).ForCallers();
         Act(Routes.WebApi + "user", async http =>
-            await ProfileForm.SaveAsync(http, (await CallerAsync(http)).Uid, services.Database));
+            await ProfileForm.SaveAsync(http, (await CallerAsync(http)).Uid, services.Database)).ForCallers();
     }
 
     // A document's reply holds the document as read, and one piece of it in the connection's buffer; until it is read, as
@@ -158,13 +158,14 @@ internal sealed class Api(IEndpointRouteBuilder routes, Services services, RateL
 
     private async Task<Caller> CallerAsync(HttpContext http) => await FindCallerAsync(http) ?? throw Refusal.Unauthenticated();
 
-    private void Post<TReply>(string route, Func<HttpContext, Task<TReply>> handle) => routes.MapPost(route, async http =>
-        await http.ReplyAsync(await handle(http), (JsonTypeInfo<TReply>)Json.Options.GetTypeInfo(typeof(TReply))));
+    private IEndpointConventionBuilder Post<TReply>(string route, Func<HttpContext, Task<TReply>> handle) => routes.MapPost(
+        route, async http =>
+            await http.ReplyAsync(await handle(http), (JsonTypeInfo<TReply>)Json.Options.GetTypeInfo(typeof(TReply))));
 
     private void Post<TReply>(string route, Func<HttpContext, Caller, Task<TReply>> handle) =>
-        Post(route, async http => await handle(http, await CallerAsync(http)));
+        Post(route, async http => await handle(http, await CallerAsync(http))).ForCallers();
 
-    private void Act(string route, Func<HttpContext, Task> act) => Post(route, async http =>
+    private IEndpointConventionBuilder Act(string route, Func<HttpContext, Task> act) => Post(route, async http =>
     {
         await act(http);
         return Done;

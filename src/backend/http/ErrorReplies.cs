@@ -59,6 +59,8 @@ internal sealed class ErrorReplies(ILogger log)
                 return refusal;
             case BadHttpRequestException { StatusCode: 413 }:
                 return new Refusal(413, ErrorCodes.TooLarge, "A body holds at most 1 MB.");
+            case BadHttpRequestException { StatusCode: 408 }:
+                return new Refusal(408, ErrorCodes.TooSlow, "The body came too slowly.");
             case BadHttpRequestException bad:
                 return new Refusal(bad.StatusCode, ErrorCodes.Malformed, "The request is malformed.");
             case DbException or TimeoutException or SocketException:

@@ -37,15 +37,17 @@ public sealed record LimitOptions
 
     /// <summary>
     /// Requests that an account, or a client address without a valid token, has in flight at once on this instance, over
-    /// all its sessions; a quarter as many more wait for a place, and the newest beyond them is answered 429. Event
-    /// streams, files and the health check are not counted.
+    /// all its sessions; a quarter as many more wait up to 2 s for a place, and the newest beyond them, or one that waited in
+    /// vain, is answered 429. A token's session is looked up in a place: of its account when the token was lately found
+    /// valid, else of its address. Event streams hold one only for that; files and the health check are not counted.
     /// </summary>
     public int RequestsPerAccount { get; init; } = 32;
 
     /// <summary>
     /// Queries, writes and function calls in flight at once on this instance, over all accounts, so that together they stay
-    /// within memory; as many more wait briefly for a place, and beyond that the answer is 503 with
-    /// <see cref="ErrorCodes.Busy"/>. Keep it above <see cref="RequestsPerAccount"/>, so that one account cannot fill it.
+    /// within memory; each takes its place once its body has come. As many more wait up to 2 s, and beyond that the answer
+    /// is 503 with <see cref="ErrorCodes.Busy"/>. A place that frees goes to the waiting account that holds the fewest, so
+    /// that a newcomer comes next. Keep it above <see cref="RequestsPerAccount"/>, so that one account cannot fill it.
     /// </summary>
     public int HeavyRequestsAtOnce { get; init; } = 64;
 
@@ -58,6 +60,13 @@ public sealed record LimitOptions
     /// with <see cref="ErrorCodes.Busy"/>; a stream that has begun ends instead, and its reader reconnects.
     /// </summary>
     public int ReplyMegabytes { get; init; } = 256;
+
+    /// <summary>
+    /// The rate below which a request's body may not come, after the server's first 5 s, or the request is answered 408 and
+    /// its connection ended; 0 is the server's own, 240. Any real connection sends far more; a body that is read holds only
+    /// its own account's or address's place. Unlike the limits above it applies inside the app too.
+    /// </summary>
+    public int MinBodyBytesPerSecond { get; init; } = 1024;
 
     /// <summary>
     /// How long a reply, an event stream's or any other, may go without its reader taking any of it before the connection is

@@ -1,0 +1,134 @@
+namespace Quillnest.Backend.Http;
+
+/// <summary>
+/// A number of places shared among the accounts that want them. A place that frees goes to the waiting account that holds
+/// the fewest, and among those to the one whose request has waited longest, so that one account's work waits behind its own
+/// and a newcomer's comes next. The waiting room is shared too: when it is full, a newcomer takes the room of the newest
+/// request of the account that has the most waiting, if that is more than the newcomer's account has.
+/// </summary>
+internal sealed class FairShares(int places, int waiting, TimeProvider time)
+{
+    private readonly Dictionary<string, Holder> holders = [];
+    private readonly Lock gate = new();
+    private int free = places;
+    private int queued;
+    private long arrivals;
+
+    /// <summary>
+    /// A place for <paramref name="who"/>, or null when the waiting room is full or the wait ended in vain. Throws when
+    /// <paramref name="aborted"/> ends the wait.
+    /// </summary>
+    public async Task<IDisposable?> TakeAsync(string who, TimeSpan patience, CancellationToken aborted)
+    {
+        Waiter waiter;
+        Waiter? displaced = null;
+        lock (gate)
+        {
+            var holder = HolderOf(who);
+            if (free > 0)
+            {
+                free--;
+                holder.Held++;
+                return new Share(this, holder);
+            }
+            if (queued >= waiting)
+            {
+                var crowded = holders.Values.MaxBy(other => other.Waiting.Count);
+                if (crowded is null || crowded.Waiting.Count <= holder.Waiting.Count)
+                {
+                    Forget(holder);
+                    return null;
+                }
+                displaced = crowded.Waiting.Last!.Value;
+                Remove(displaced);
+            }
+            waiter = new Waiter(holder, arrivals++);
+            waiter.Node = holder.Waiting.AddLast(waiter);
+            queued++;
+        }
+        displaced?.Answer.TrySetResult(false);
+
+        using var timeout = new CancellationTokenSource(patience, time);
+        using var ended = CancellationTokenSource.CreateLinkedTokenSource(aborted, timeout.Token);
+        await using (ended.Token.Register(() => GiveUp(waiter)))
+        {
+            if (await waiter.Answer.Task) return new Share(this, waiter.Holder);
+        }
+        aborted.ThrowIfCancellationRequested();
+        return null;
+    }
+
+    private Holder HolderOf(string who)
+    {
+        if (!holders.TryGetValue(who, out var holder)) holders[who] = holder = new Holder(who);
+        return holder;
+    }
+
+    private void GiveUp(Waiter waiter)
+    {
+        lock (gate)
+        {
+            if (waiter.Node?.List is null) return;
+            Remove(waiter);
+        }
+        waiter.Answer.TrySetResult(false);
+    }
+
+    private void Remove(Waiter waiter)
+    {
+        waiter.Holder.Waiting.Remove(waiter.Node!);
+        queued--;
+        Forget(waiter.Holder);
+    }
+
+    private void Forget(Holder holder)
+    {
+        if (holder is { Held: 0, Waiting.Count: 0 }) holders.Remove(holder.Who);
+    }
+
+    private void Release(Holder holder)
+    {
+        Waiter? next;
+        lock (gate)
+        {
+            holder.Held--;
+            next = holders.Values.Where(other => other.Waiting.Count > 0)
+                .MinBy(other => (other.Held, other.Waiting.First!.Value.Arrival))?.Waiting.First!.Value;
+            if (next is null) free++;
+            else
+            {
+                next.Holder.Held++;
+                Remove(next);
+            }
+            Forget(holder);
+        }
+        next?.Answer.TrySetResult(true);
+    }
+
+    private sealed class Holder(string who)
+    {
+        public string Who { get; } = who;
+        public int Held { get; set; }
+        public LinkedList<Waiter> Waiting { get; } = [];
+    }
+
+    private sealed class Waiter(Holder holder, long arrival)
+    {
+        public Holder Holder { get; } = holder;
+        public long Arrival { get; } = arrival;
+        public LinkedListNode<Waiter>? Node { get; set; }
+
+        // Continues elsewhere, so that a release never runs the next request's work on the releasing thread.
+        public TaskCompletionSource<bool> Answer { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    }
+
+    private sealed class Share(FairShares shares, Holder holder) : IDisposable
+    {
+        private int released;
+
+        public void Dispose()
+        {
+            if (Interlocked.Exchange(ref released, 1) == 0) shares.Release(holder);
+        }
+    }
+}
