@@ -13,10 +13,14 @@ public sealed class BackendProcess : IAsyncDisposable
     private readonly Process process;
     private readonly TaskCompletionSource<Uri> listening = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
-    private BackendProcess(string dataDirectory, string? postgres, string[] arguments)
+    private BackendProcess(string dataDirectory, string? postgres, string[] arguments, int fileLimit = 0)
     {
         var program = Path.Combine(AppContext.BaseDirectory, "quillnest-backend.dll");
-        var start = new ProcessStartInfo("dotnet", [program, "--data", dataDirectory, .. arguments])
+        string[] command = [program, "--data", dataDirectory, .. arguments];
+        // The shell sets the hard limit too, so that the program cannot raise it.
+        var start = new ProcessStartInfo(
+            fileLimit > 0 ? "sh" : "dotnet",
+            fileLimit > 0 ? ["-c", $"ulimit -n {fileLimit} && exec dotnet \"$@\"", "sh", .. command] : command)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -43,9 +47,10 @@ public sealed class BackendProcess : IAsyncDisposable
     public int ProcessId => process.Id;
 
     /// <summary>Its content is the data folder's "content". Port 0 is any free one.</summary>
-    public static async Task<BackendProcess> ServeAsync(string dataDirectory, string? postgres, int port = 0)
+    /// <param name="fileLimit">With it, the most files that the process may hold open, hard and soft.</param>
+    public static async Task<BackendProcess> ServeAsync(string dataDirectory, string? postgres, int port = 0, int fileLimit = 0)
     {
-        var server = new BackendProcess(dataDirectory, postgres, ["--urls", $"http://127.0.0.1:{port}"]);
+        var server = new BackendProcess(dataDirectory, postgres, ["--urls", $"http://127.0.0.1:{port}"], fileLimit);
         try
         {
             await server.listening.Task.WaitAsync(Patience);
