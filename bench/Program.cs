@@ -1,4 +1,7 @@
 using Quillnest.Bench;
+using Quillnest.Bench.Backend;
+
+if (args is [WatchingProcess.Command, ..]) return await WatchingProcess.RunAsync(args);
 
 var all = typeof(IBenchmark).Assembly.GetTypes().Where(type => type.IsClass && type.IsAssignableTo(typeof(IBenchmark)))
     .Select(type => (IBenchmark)Activator.CreateInstance(type)!).OrderBy(benchmark => benchmark.Name, StringComparer.Ordinal).ToList();

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Quillnest.Backend;
 using Quillnest.Protocol;
 using Quillnest.Tests.Support;
@@ -10,7 +11,8 @@ internal sealed class Responsiveness
 {
     private static readonly TimeSpan Pause = TimeSpan.FromMilliseconds(50);
 
-    private static readonly string[] Names = ["/health", "read of another account", "write of another account"];
+    private static readonly string[] Names =
+        ["/health", "read of another account", "write of another account", "query of another account"];
 
     private readonly double[] slowest = new double[Names.Length];
     private int refused;
@@ -51,6 +53,17 @@ internal sealed class Responsiveness
         foreach (var probe in ProbesOf(other)) await probe();
     }
 
+    /// <summary>Its figures, as a watching process of its own hands them on.</summary>
+    public string Written => string.Join(' ', slowest.Append(refused).Select(figure => figure.ToString(CultureInfo.InvariantCulture)));
+
+    public static Responsiveness Read(string written)
+    {
+        var figures = written.Trim().Split(' ').Select(figure => double.Parse(figure, CultureInfo.InvariantCulture)).ToArray();
+        var measured = new Responsiveness { refused = (int)figures[^1] };
+        figures[..^1].CopyTo(measured.slowest, 0);
+        return measured;
+    }
+
     public void ReportTo(Report report)
     {
         for (var n = 0; n < Names.Length; n++) report.AtMost($"Meanwhile, slowest {Names[n]}", slowest[n], 1000, "ms");
@@ -65,6 +78,7 @@ internal sealed class Responsiveness
             async () => (await other.SendAsync(Routes.Health)).Dispose(),
             () => other.GetAsync(other.UserPath),
             () => other.WriteAsync(WriteOps.Set, $"{other.UserPath}/Notes/probe", new() { ["n"] = ++written }),
+            () => other.QueryAsync(new($"{other.UserPath}/Notes", Limit: 1)),
         ];
     }
 }

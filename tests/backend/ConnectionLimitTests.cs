@@ -88,6 +88,40 @@ public sealed class ConnectionLimitTests : BackendTest
     }
 
     [Fact]
+    public async Task Beyond_the_total_the_address_that_holds_the_most_gives_up_its_oldest_idle_connection()
+    {
+        await RestartAsync(total: 16, perAddress: 0);
+        var crowd = new List<Connection>();
+        try
+        {
+            foreach (var (address, count) in new[] { ("127.0.0.3", 6), ("127.0.0.2", 10) })
+            {
+                for (var n = 0; n < count; n++)
+                {
+                    crowd.Add(await Connection.OpenAsync(Backend.BaseAddress, address));
+                    Assert.Equal(200, await crowd[^1].HealthAsync());
+                }
+            }
+            var (fewer, most) = (crowd[0], crowd[6]);
+
+            using var newcomer = await Connection.OpenAsync(Backend.BaseAddress, "127.0.0.4");
+            Assert.Equal(200, await newcomer.HealthAsync());
+            Assert.True(await most.EndedAsync());
+            Assert.Equal(200, await fewer.HealthAsync());
+
+            // One more from the address that holds the most gives up its own.
+            using var more = await Connection.OpenAsync(Backend.BaseAddress, "127.0.0.2");
+            Assert.Equal(200, await more.HealthAsync());
+            Assert.True(await crowd[7].EndedAsync());
+            Assert.Equal((200, 200), (await fewer.HealthAsync(), await newcomer.HealthAsync()));
+        }
+        finally
+        {
+            foreach (var connection in crowd) connection.Dispose();
+        }
+    }
+
+    [Fact]
     public async Task The_program_outlives_idle_connections_far_beyond_its_file_limit()
     {
         Assert.SkipUnless(OperatingSystem.IsLinux(), "The file limit is read on Linux.");

@@ -5,13 +5,14 @@ namespace Quillnest.Backend.Http;
 
 /// <summary>
 /// Bounds the connections that the instance holds at once, in all and from each client address, so that they never take the
-/// last of the process's files, and a few addresses leave room for the rest. A connection beyond a bound ends the oldest idle
-/// one in its place, one without a request in progress, first of its own address; where there is none it is closed at once.
-/// So the newest connection always gets in while others merely wait, and a request that runs is never cut.
+/// last of the process's files, and a few addresses leave room for the rest. A connection beyond its address's bound ends
+/// that address's oldest idle connection, one without a request in progress; beyond the total, the oldest idle one of the
+/// address that holds the most with any idle. Where there is none it is closed at once. So a newcomer always gets in while
+/// those who hold the most merely wait, and a request that runs is never cut.
 /// </summary>
 /// <remarks>
-/// Connections from a trusted proxy, and over a Unix socket, which has no address, all come from one place and are counted
-/// only in the total: the proxy bounds each of its clients.
+/// Connections from a trusted proxy, and over a Unix socket, which has no address, all come from one place and are held to
+/// the total alone: the proxy bounds each of its clients.
 /// </remarks>
 internal sealed class ConnectionBounds
 {
@@ -21,12 +22,15 @@ internal sealed class ConnectionBounds
     // Idle connections hold little, but not nothing; past this many, memory rather than files would run out first.
     private const int MemoryCeiling = 65_536;
 
+    // For connections without an address of their own.
+    private const string Unaddressed = "";
+
     private static readonly TimeSpan WarningInterval = TimeSpan.FromMinutes(1);
 
     private readonly Lock gate = new();
     private readonly Dictionary<string, Held> held = [];
     private readonly Dictionary<string, Client> clients = [];
-    private readonly LinkedList<Held> idle = [];
+    private readonly SortedSet<Client> mostFirst = new(Client.MostFirst);
     private readonly IReadOnlyList<IPNetwork> proxies;
     private readonly ILogger log;
     private int refused;
@@ -101,38 +105,39 @@ internal sealed class ConnectionBounds
         finally
         {
             lock (gate)
-                if (held.TryGetValue(id, out var connection) && --connection.Requests == 0) connection.LinkIdle(idle);
+                if (held.TryGetValue(id, out var connection) && --connection.Requests == 0) connection.LinkIdle();
         }
     }
 
     private Held? Admit(ConnectionContext connection)
     {
         var key = KeyOf(connection.RemoteEndPoint);
-        var ending = new List<Held>();
+        Held? oldest;
         Held admitted;
         lock (gate)
         {
-            var client = key is null || PerAddress == 0 ? null : clients.GetValueOrDefault(key);
-            if (client is not null && client.Count >= PerAddress && !EndOldest(client.Idle, ending)) return null;
-            if (held.Count >= Total && !EndOldest(idle, ending)) return null;
-            if (client is null && key is not null && PerAddress > 0) clients[key] = client = new Client(key);
+            var client = clients.GetValueOrDefault(key ?? Unaddressed);
+            var atItsBound = key is not null && PerAddress > 0 && client?.Count >= PerAddress;
+            if (atItsBound) oldest = client!.OldestIdle;
+            else if (held.Count < Total) oldest = null;
+            else oldest = mostFirst.FirstOrDefault(candidate => candidate.OldestIdle is not null)?.OldestIdle;
+            if (oldest is not null) Forget(oldest);
+            else if (atItsBound || held.Count >= Total) return null;
+
+            // Ending its own last one forgets the client.
+            key ??= Unaddressed;
+            client = clients.GetValueOrDefault(key) ?? (clients[key] = new Client(key));
             admitted = new Held(connection, client);
             held[connection.ConnectionId] = admitted;
-            if (client is not null) client.Count++;
-            admitted.LinkIdle(idle);
+            Count(client, +1);
+            admitted.LinkIdle();
         }
-        foreach (var oldest in ending)
+        if (oldest is not null)
+        {
             oldest.Connection.Abort(new ConnectionAbortedException("Ended for a newer connection beyond the bounds."));
-        if (ending.Count > 0) Warn(refusing: false);
+            Warn(refusing: false);
+        }
         return admitted;
-    }
-
-    private bool EndOldest(LinkedList<Held> list, List<Held> ending)
-    {
-        if (list.First?.Value is not { } oldest) return false;
-        Forget(oldest);
-        ending.Add(oldest);
-        return true;
     }
 
     private void Forget(Held connection)
@@ -140,7 +145,16 @@ internal sealed class ConnectionBounds
         connection.Ended = true;
         connection.Unlink();
         held.Remove(connection.Connection.ConnectionId);
-        if (connection.Client is { } client && --client.Count == 0) clients.Remove(client.Key);
+        Count(connection.Client, -1);
+    }
+
+    // The order of the clients follows their counts.
+    private void Count(Client client, int change)
+    {
+        mostFirst.Remove(client);
+        client.Count += change;
+        if (client.Count > 0) mostFirst.Add(client);
+        else clients.Remove(client.Key);
     }
 
     private string? KeyOf(EndPoint? endPoint)
@@ -168,34 +182,34 @@ internal sealed class ConnectionBounds
 
     private sealed class Client(string key)
     {
+        public static readonly IComparer<Client> MostFirst = Comparer<Client>.Create((one, other) =>
+            one.Count != other.Count ? other.Count.CompareTo(one.Count) : string.CompareOrdinal(one.Key, other.Key));
+
         public string Key { get; } = key;
         public int Count { get; set; }
         public LinkedList<Held> Idle { get; } = [];
+        public Held? OldestIdle => Idle.First?.Value;
     }
 
-    private sealed class Held(ConnectionContext connection, Client? client)
+    private sealed class Held(ConnectionContext connection, Client client)
     {
         private LinkedListNode<Held>? idle;
-        private LinkedListNode<Held>? idleOfClient;
 
         public ConnectionContext Connection { get; } = connection;
-        public Client? Client { get; } = client;
+        public Client Client { get; } = client;
         public int Requests { get; set; }
         public bool Ended { get; set; }
 
-        /// <summary>Puts it last among the idle, as the newest of them.</summary>
-        public void LinkIdle(LinkedList<Held> all)
+        /// <summary>Puts it last among its client's idle ones, as the newest of them.</summary>
+        public void LinkIdle()
         {
-            if (Ended) return;
-            idle = all.AddLast(this);
-            idleOfClient = Client?.Idle.AddLast(this);
+            if (!Ended) idle = Client.Idle.AddLast(this);
         }
 
         public void Unlink()
         {
-            if (idle is not null) idle.List?.Remove(idle);
-            if (idleOfClient is not null) idleOfClient.List?.Remove(idleOfClient);
-            (idle, idleOfClient) = (null, null);
+            if (idle?.List is { } list) list.Remove(idle);
+            idle = null;
         }
     }
 }
