@@ -147,10 +147,8 @@ internal sealed class ConnectionLoadBenchmark : IBenchmark
                 }
                 if (Round - (clock.Elapsed - started) is { Ticks: > 0 } rest) await Task.Delay(rest);
             }
-            var held = sockets.Count(socket => socket is not null && !Ended(socket));
             return report =>
             {
-                report.Note("The same, still held at the end", held, "");
                 report.Note("The same, ended by the program and connected again", ended, "");
                 report.Note("The same, whose connecting failed", failed, "");
             };

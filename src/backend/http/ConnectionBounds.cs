@@ -19,8 +19,8 @@ internal sealed class ConnectionBounds
     // Without a known file limit: what most systems allow a service.
     private const long UsualFileLimit = 4096;
 
-    // Idle connections hold little, but not nothing; past this many, memory rather than files would run out first.
-    private const int MemoryCeiling = 65_536;
+    // An idle connection holds about 10 kB, so that this many hold a few hundred megabytes at most.
+    private const int MemoryCeiling = 32_768;
 
     // For connections without an address of their own.
     private const string Unaddressed = "";
