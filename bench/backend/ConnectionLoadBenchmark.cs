@@ -1,7 +1,9 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
+using Quillnest.Backend.Http;
 using Quillnest.Tests.Support;
 
 namespace Quillnest.Bench.Backend;
@@ -22,6 +24,10 @@ internal sealed class ConnectionLoadBenchmark : IBenchmark
     // Each within the bound of one address, so that the total is what bounds them.
     private const int TricklingAddresses = 60;
     private const int Trickling = 10_000;
+
+    // The bound that the program's loads from one address otherwise go without.
+    private static readonly Dictionary<string, string> Defaults =
+        new() { [nameof(LimitOptions.ConnectionsPerAddress)] = new LimitOptions().ConnectionsPerAddress.ToString(CultureInfo.InvariantCulture) };
 
     private static readonly TimeSpan IdleHeld = TimeSpan.FromSeconds(20);
 
@@ -52,7 +58,7 @@ internal sealed class ConnectionLoadBenchmark : IBenchmark
         Report report, string figure, string dataDirectory, string? postgres, TestReader other,
         Func<Uri, Task<Action<Report>>> load)
     {
-        await using var server = await BackendProcess.ServeAsync(dataDirectory, postgres, fileLimit: FileLimit);
+        await using var server = await BackendProcess.ServeAsync(dataDirectory, postgres, fileLimit: FileLimit, limits: Defaults);
         using var watcher = await WatchingProcess.StartAsync(other.At(server.Address));
         var peak = new PeakMemory(server.ProcessId);
         using var done = new CancellationTokenSource();

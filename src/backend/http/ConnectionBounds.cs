@@ -64,13 +64,15 @@ internal sealed class ConnectionBounds
 
     /// <summary>
     /// The connections that a file limit leaves room for. A quarter of the files, at least 1,024 of them but never more than
-    /// half, are kept for the process's own files, its database connections and the threads it starts; of the rest each
-    /// connection may take two, its socket and a file that it is sent.
+    /// half, are kept for the process's own files, its database connections and the threads it starts. Of the rest each
+    /// connection may take two, its socket and a file that it is sent, and each of those above it that are still closing
+    /// below the <see cref="Ceiling"/> one.
     /// </summary>
     public static int MostFor(long files)
     {
         var kept = Math.Min(files / 2, Math.Max(1024, files / 4));
-        return (int)Math.Clamp((files - kept) / 2, 1, MemoryCeiling);
+        // 2 × most + most / 16 + 16 ≤ files − kept.
+        return (int)Math.Clamp((files - kept - 16) * 16 / 33, 1, MemoryCeiling);
     }
 
     /// <summary>Kestrel's connection middleware: holds the connection for as long as it runs, or closes it at once.</summary>
