@@ -67,13 +67,13 @@ public sealed class BackendHost : IAsyncDisposable
             await host.DisposeAsync();
             throw;
         }
-        log.LogInformation("The back end listens on {Addresses}", string.Join(", ", host.app.Urls));
         if (connections is not null)
         {
             log.LogInformation(
                 "It holds up to {Connections} connections at once, {PerAddress} from each client address, with {Files} open files allowed",
                 connections.Total, connections.PerAddress, FileLimit.InForce()?.ToString(CultureInfo.InvariantCulture) ?? "unknown");
         }
+        log.LogInformation("The back end listens on {Addresses}", string.Join(", ", host.app.Urls));
         // A new chapter can have many followers, and readers are not kept waiting for them.
         host.announcing = Task.Run(host.AnnounceAsync);
         return host;

@@ -46,7 +46,8 @@ internal static class Program
 
     private static async Task<int> ServeAsync(BackendOptions options, ILogger log)
     {
-        // Every connection takes a file, and the connection bounds are drawn from what is allowed.
+        // Every connection takes a file, and the connection bounds are drawn from what is allowed. The runtime raises the
+        // limit as well on Linux today; this keeps the service from relying on that.
         FileLimit.Raise();
         await using var host = await BackendHost.StartAsync(options);
         await host.WaitForShutdownAsync();

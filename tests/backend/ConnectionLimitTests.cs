@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
+using System.Text.Json;
+using Quillnest.Backend.Http;
 using Quillnest.Protocol;
 using Quillnest.Tests.Support;
 
@@ -142,6 +144,23 @@ public sealed class ConnectionLimitTests : BackendTest
         {
             foreach (var connection in crowd) connection.Dispose();
         }
+    }
+
+    [Fact]
+    public async Task The_program_raises_its_file_limit_to_the_hard_one_and_bounds_its_connections_below_that()
+    {
+        Assert.SkipUnless(OperatingSystem.IsLinux(), "The file limit is read on Linux.");
+        var hard = File.ReadLines("/proc/self/limits").Single(line => line.StartsWith("Max open files", StringComparison.Ordinal))
+            .Split(' ', StringSplitOptions.RemoveEmptyEntries)[4];
+        Assert.SkipWhen(int.Parse(hard, CultureInfo.InvariantCulture) <= 512, "The hard limit leaves nothing to raise.");
+        await Backend.StopAsync();
+
+        await using var server = await BackendProcess.ServeAsync(Backend.DataDirectory, Postgres, fileLimit: 512, raisable: true);
+
+        using var bounds = JsonDocument.Parse(server.Log.Single(line => line.Contains("\"Connections\"", StringComparison.Ordinal)));
+        var state = bounds.RootElement.GetProperty("State");
+        Assert.Equal(hard, state.GetProperty("Files").GetString());
+        Assert.Equal(ConnectionBounds.MostFor(long.Parse(hard, CultureInfo.InvariantCulture)), state.GetProperty("Connections").GetInt32());
     }
 
     private Task RestartAsync(int total, int perAddress, IPNetwork[]? proxies = null) => Backend.RestartAsync(options => options with

@@ -17,14 +17,14 @@ public sealed class BackendProcess : IAsyncDisposable
     private readonly TaskCompletionSource<Uri> listening = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     private BackendProcess(
-        string dataDirectory, string? postgres, string[] arguments, int fileLimit = 0, IReadOnlyDictionary<string, string>? limits = null)
+        string dataDirectory, string? postgres, string[] arguments, int fileLimit = 0, bool raisable = false,
+        IReadOnlyDictionary<string, string>? limits = null)
     {
         var program = Path.Combine(AppContext.BaseDirectory, "quillnest-backend.dll");
         string[] command = [program, "--data", dataDirectory, .. arguments];
-        // The shell sets the hard limit too, so that the program cannot raise it.
         var start = new ProcessStartInfo(
             fileLimit > 0 ? "sh" : "dotnet",
-            fileLimit > 0 ? ["-c", $"ulimit -n {fileLimit} && exec dotnet \"$@\"", "sh", .. command] : command)
+            fileLimit > 0 ? ["-c", $"ulimit -{(raisable ? "S" : "")}n {fileLimit} && exec dotnet \"$@\"", "sh", .. command] : command)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -55,11 +55,14 @@ public sealed class BackendProcess : IAsyncDisposable
 
     /// <summary>Its content is the data folder's "content". Port 0 is any free one.</summary>
     /// <param name="fileLimit">With it, the most files that the process may hold open, hard and soft.</param>
+    /// <param name="raisable">Sets only the soft limit, which the process may raise to the hard one.</param>
     /// <param name="limits">Settings of <c>Limits</c> by name, over those that this class turns off.</param>
     public static async Task<BackendProcess> ServeAsync(
-        string dataDirectory, string? postgres, int port = 0, int fileLimit = 0, IReadOnlyDictionary<string, string>? limits = null)
+        string dataDirectory, string? postgres, int port = 0, int fileLimit = 0, bool raisable = false,
+        IReadOnlyDictionary<string, string>? limits = null)
     {
-        var server = new BackendProcess(dataDirectory, postgres, ["--urls", $"http://127.0.0.1:{port}"], fileLimit, limits);
+        var server = new BackendProcess(
+            dataDirectory, postgres, ["--urls", $"http://127.0.0.1:{port}"], fileLimit, raisable, limits);
         try
         {
             await server.listening.Task.WaitAsync(Patience);
