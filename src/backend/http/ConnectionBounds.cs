@@ -47,10 +47,11 @@ internal sealed class ConnectionBounds
     public int PerAddress { get; }
 
     /// <summary>
-    /// Where the server itself closes a new connection, a little above <see cref="Total"/> for the ended ones that are still
-    /// closing.
+    /// Where the server itself closes a new connection, in case these counts ever fell short. Ending a connection closes its
+    /// socket at once, but the server counts it until its work has unwound, which under a flood of newcomers takes a while:
+    /// so the room above <see cref="Total"/>, which such connections fill without holding a file.
     /// </summary>
-    public int Ceiling => Total + Math.Max(16, Total / 16);
+    public int Ceiling => 2 * Total;
 
     /// <param name="files">The file limit in force, if known.</param>
     public static ConnectionBounds Create(LimitOptions limits, long? files, IReadOnlyList<IPNetwork> proxies, ILogger log)
@@ -64,15 +65,13 @@ internal sealed class ConnectionBounds
 
     /// <summary>
     /// The connections that a file limit leaves room for. A quarter of the files, at least 1,024 of them but never more than
-    /// half, are kept for the process's own files, its database connections and the threads it starts. Of the rest each
-    /// connection may take two, its socket and a file that it is sent, and each of those above it that are still closing
-    /// below the <see cref="Ceiling"/> one.
+    /// half, are kept for the process's own files, its database connections and the threads it starts; of the rest each
+    /// connection may take two, its socket and a file that it is sent.
     /// </summary>
     public static int MostFor(long files)
     {
         var kept = Math.Min(files / 2, Math.Max(1024, files / 4));
-        // 2 × most + most / 16 + 16 ≤ files − kept.
-        return (int)Math.Clamp((files - kept - 16) * 16 / 33, 1, MemoryCeiling);
+        return (int)Math.Clamp((files - kept) / 2, 1, MemoryCeiling);
     }
 
     /// <summary>Kestrel's connection middleware: holds the connection for as long as it runs, or closes it at once.</summary>
