@@ -33,6 +33,7 @@ internal sealed class ConnectionBounds
     private readonly SortedSet<Client> mostFirst = new(Client.MostFirst);
     private readonly IReadOnlyList<IPNetwork> proxies;
     private readonly ILogger log;
+    private int closing;
     private int refused;
     private int ended;
     private long warnedAt = Environment.TickCount64 - (long)WarningInterval.TotalMilliseconds;
@@ -47,11 +48,14 @@ internal sealed class ConnectionBounds
     public int PerAddress { get; }
 
     /// <summary>
-    /// Where the server itself closes a new connection, in case these counts ever fell short. Ending a connection closes its
-    /// socket at once, but the server counts it until its work has unwound, which under a flood of newcomers takes a while:
-    /// so the room above <see cref="Total"/>, which such connections fill without holding a file.
+    /// Where the server itself closes a new connection: a little above <see cref="Total"/>, for the connections that were
+    /// ended or refused, which hold their sockets until their work has unwound.
     /// </summary>
-    public int Ceiling => 2 * Total;
+    public int Ceiling => Total + Margin;
+
+    // Of the margin, half is for ended connections: past it a newcomer is closed rather than end another, so that a flood
+    // of newcomers cannot keep ending connections faster than they go.
+    private int Margin => Math.Max(16, Total / 16);
 
     /// <param name="files">The file limit in force, if known.</param>
     public static ConnectionBounds Create(LimitOptions limits, long? files, IReadOnlyList<IPNetwork> proxies, ILogger log)
@@ -65,13 +69,15 @@ internal sealed class ConnectionBounds
 
     /// <summary>
     /// The connections that a file limit leaves room for. A quarter of the files, at least 1,024 of them but never more than
-    /// half, are kept for the process's own files, its database connections and the threads it starts; of the rest each
-    /// connection may take two, its socket and a file that it is sent.
+    /// half, are kept for the process's own files, its database connections and the threads it starts. Of the rest each
+    /// connection may take two, its socket and a file that it is sent, and each of those above it, below the
+    /// <see cref="Ceiling"/>, one.
     /// </summary>
     public static int MostFor(long files)
     {
         var kept = Math.Min(files / 2, Math.Max(1024, files / 4));
-        return (int)Math.Clamp((files - kept) / 2, 1, MemoryCeiling);
+        // 2 × most + max(16, most / 16) ≤ files − kept.
+        return (int)Math.Clamp((files - kept - 16) * 16 / 33, 1, MemoryCeiling);
     }
 
     /// <summary>Kestrel's connection middleware: holds the connection for as long as it runs, or closes it at once.</summary>
@@ -89,7 +95,10 @@ internal sealed class ConnectionBounds
         finally
         {
             lock (gate)
-                if (!admitted.Ended) Forget(admitted);
+            {
+                if (admitted.Ended) closing--;
+                else Forget(admitted);
+            }
         }
     }
 
@@ -122,7 +131,12 @@ internal sealed class ConnectionBounds
             if (atItsBound) oldest = client!.OldestIdle;
             else if (held.Count < Total) oldest = null;
             else oldest = mostFirst.FirstOrDefault(candidate => candidate.OldestIdle is not null)?.OldestIdle;
-            if (oldest is not null) Forget(oldest);
+            if (closing >= Margin / 2) oldest = null;
+            if (oldest is not null)
+            {
+                Forget(oldest);
+                closing++;
+            }
             else if (atItsBound || held.Count >= Total) return null;
 
             // Ending its own last one forgets the client.
