@@ -135,9 +135,11 @@ public sealed class ConnectionLimitTests : BackendTest
             for (var n = 0; n < 1200; n++)
             {
                 crowd.Add(await Connection.OpenAsync(server.Address, $"127.0.0.{2 + (n % 4)}"));
+                if (n % 100 != 99) continue;
                 // The server takes connections in order, so an answer says that it has taken all so far: the system's
                 // queue of those not yet taken, which refuses more once full, never fills.
-                if (n % 100 == 99) Assert.Equal(200, await crowd[^1].HealthAsync());
+                using var between = await Connection.OpenAsync(server.Address, "127.0.0.9");
+                Assert.Equal(200, await between.HealthAsync());
             }
 
             using var other = await Connection.OpenAsync(server.Address, "127.0.0.9");

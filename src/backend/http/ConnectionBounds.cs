@@ -48,14 +48,17 @@ internal sealed class ConnectionBounds
     public int PerAddress { get; }
 
     /// <summary>
-    /// Where the server itself closes a new connection: a little above <see cref="Total"/>, for the connections that were
-    /// ended or refused, which hold their sockets until their work has unwound.
+    /// Where the server itself closes a new connection: above <see cref="Total"/> by two sevenths of it, for the connections
+    /// that were ended or refused, which hold their sockets until their work has unwound.
     /// </summary>
     public int Ceiling => Total + Margin;
 
-    // Of the margin, half is for ended connections: past it a newcomer is closed rather than end another, so that a flood
-    // of newcomers cannot keep ending connections faster than they go.
-    private int Margin => Math.Max(16, Total / 16);
+    private int Margin => Math.Max(16, 2 * Total / 7);
+
+    // A quarter of the margin is for ended connections: past it a newcomer from an address that holds many is closed rather
+    // than end another, so that a flood of them cannot end connections faster than they go, and leaves the rest of the
+    // margin to those that are refused.
+    private int Closing => Margin / 4;
 
     /// <param name="files">The file limit in force, if known.</param>
     public static ConnectionBounds Create(LimitOptions limits, long? files, IReadOnlyList<IPNetwork> proxies, ILogger log)
@@ -71,13 +74,12 @@ internal sealed class ConnectionBounds
     /// The connections that a file limit leaves room for. A quarter of the files, at least 1,024 of them but never more than
     /// half, are kept for the process's own files, its database connections and the threads it starts. Of the rest each
     /// connection may take two, its socket and a file that it is sent, and each of those above it, below the
-    /// <see cref="Ceiling"/>, one.
+    /// <see cref="Ceiling"/>, one: seven sixteenths of the rest, as 2 × 7/16 + 2/7 × 7/16 is all of it.
     /// </summary>
     public static int MostFor(long files)
     {
         var kept = Math.Min(files / 2, Math.Max(1024, files / 4));
-        // 2 × most + max(16, most / 16) ≤ files − kept.
-        return (int)Math.Clamp((files - kept - 16) * 16 / 33, 1, MemoryCeiling);
+        return (int)Math.Clamp((files - kept) * 7 / 16, 1, MemoryCeiling);
     }
 
     /// <summary>Kestrel's connection middleware: holds the connection for as long as it runs, or closes it at once.</summary>
@@ -131,7 +133,8 @@ internal sealed class ConnectionBounds
             if (atItsBound) oldest = client!.OldestIdle;
             else if (held.Count < Total) oldest = null;
             else oldest = mostFirst.FirstOrDefault(candidate => candidate.OldestIdle is not null)?.OldestIdle;
-            if (closing >= Margin / 2) oldest = null;
+            // A newcomer from an address that holds far fewer than the one it ends a connection of gets in all the same.
+            if (closing >= Closing && oldest is not null && (client?.Count ?? 0) >= oldest.Client.Count / 2) oldest = null;
             if (oldest is not null)
             {
                 Forget(oldest);
