@@ -58,7 +58,7 @@ internal sealed class ConnectionBounds
     // A quarter of the margin is for ended connections: past it a newcomer from an address that holds many is closed rather
     // than end another, so that a flood of them cannot end connections faster than they go, and leaves the rest of the
     // margin to those that are refused.
-    private int Closing => Margin / 4;
+    private int MostClosing => Margin / 4;
 
     /// <param name="files">The file limit in force, if known.</param>
     public static ConnectionBounds Create(LimitOptions limits, long? files, IReadOnlyList<IPNetwork> proxies, ILogger log)
@@ -133,8 +133,9 @@ internal sealed class ConnectionBounds
             if (atItsBound) oldest = client!.OldestIdle;
             else if (held.Count < Total) oldest = null;
             else oldest = mostFirst.FirstOrDefault(candidate => candidate.OldestIdle is not null)?.OldestIdle;
-            // A newcomer from an address that holds far fewer than the one it ends a connection of gets in all the same.
-            if (closing >= Closing && oldest is not null && (client?.Count ?? 0) >= oldest.Client.Count / 2) oldest = null;
+            // While many are closing, only a newcomer whose address holds fewer than half as many as the one that would give up
+            // a connection gets in.
+            if (closing >= MostClosing && oldest is not null && (client?.Count ?? 0) >= oldest.Client.Count / 2) oldest = null;
             if (oldest is not null)
             {
                 Forget(oldest);
