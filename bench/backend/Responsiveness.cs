@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Quillnest.Backend;
 using Quillnest.Protocol;
 using Quillnest.Tests.Support;
@@ -50,6 +51,17 @@ internal sealed class Responsiveness
     public static async Task WarmUpAsync(TestReader other)
     {
         foreach (var probe in ProbesOf(other)) await probe();
+    }
+
+    /// <summary>Its figures, as a watching process of its own hands them on.</summary>
+    public string Written => string.Join(' ', slowest.Append(refused).Select(figure => figure.ToString(CultureInfo.InvariantCulture)));
+
+    public static Responsiveness Read(string written)
+    {
+        var figures = written.Trim().Split(' ').Select(figure => double.Parse(figure, CultureInfo.InvariantCulture)).ToArray();
+        var measured = new Responsiveness { refused = (int)figures[^1] };
+        figures[..^1].CopyTo(measured.slowest, 0);
+        return measured;
     }
 
     public void ReportTo(Report report)

@@ -1,3 +1,5 @@
+using System.Globalization;
+using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.Extensions.Logging.Abstractions;
 using Quillnest.Backend.Http;
@@ -12,13 +14,14 @@ public sealed class BackendHost : IAsyncDisposable
     private readonly ILogger log;
     private readonly RateLimits limits;
     private readonly Admission admission;
+    private readonly ConnectionBounds? connections;
     private readonly Lazy<Task> stop;
     private readonly CancellationTokenSource stopping = new();
     private Task announcing = Task.CompletedTask;
 
-    private BackendHost(WebApplication app, Services services, ILogger log)
+    private BackendHost(WebApplication app, Services services, ConnectionBounds? connections, ILogger log)
     {
-        (this.app, this.services, this.log) = (app, services, log);
+        (this.app, this.services, this.connections, this.log) = (app, services, connections, log);
         limits = new RateLimits(services.Options.Embedded ? null : services.Options.Limits);
         admission = new Admission(services.Options.Embedded ? null : services.Options.Limits, services);
         stop = new Lazy<Task>(() => Task.Run(StopAsync));
@@ -36,7 +39,10 @@ public sealed class BackendHost : IAsyncDisposable
         if (options.Smtp.Host != "" && options.PublicAddress is null)
             throw new InvalidOperationException("Sending mail needs the PublicAddress setting, for the links.");
         var log = (options.Logging ?? NullLoggerFactory.Instance).CreateLogger("Quillnest.Backend");
-        var building = Task.Run(() => Build(options));
+        var connections = options.Embedded
+            ? null
+            : ConnectionBounds.Create(options.Limits, FileLimit.InForce(), options.TrustedProxies, log);
+        var building = Task.Run(() => Build(options, connections));
         Services services;
         try
         {
@@ -48,7 +54,7 @@ public sealed class BackendHost : IAsyncDisposable
             throw;
         }
 
-        var host = new BackendHost(await building, services, log);
+        var host = new BackendHost(await building, services, connections, log);
         try
         {
             var importing = services.Importer.ImportAsync(options.ContentDirectory);
@@ -60,6 +66,12 @@ public sealed class BackendHost : IAsyncDisposable
         {
             await host.DisposeAsync();
             throw;
+        }
+        if (connections is not null)
+        {
+            log.LogInformation(
+                "It holds up to {Connections} connections at once, {PerAddress} from each client address, with {Files} open files allowed",
+                connections.Total, connections.PerAddress, FileLimit.InForce()?.ToString(CultureInfo.InvariantCulture) ?? "unknown");
         }
         log.LogInformation("The back end listens on {Addresses}", string.Join(", ", host.app.Urls));
         // A new chapter can have many followers, and readers are not kept waiting for them.
@@ -75,7 +87,7 @@ public sealed class BackendHost : IAsyncDisposable
     /// <summary>Closes the event streams, lets running requests finish, and closes the database.</summary>
     public ValueTask DisposeAsync() => new(stop.Value);
 
-    private static WebApplication Build(BackendOptions options)
+    private static WebApplication Build(BackendOptions options, ConnectionBounds? connections)
     {
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
         builder.WebHost.UseKestrelCore().UseUrls(options.Urls).ConfigureKestrel(kestrel =>
@@ -84,6 +96,9 @@ public sealed class BackendHost : IAsyncDisposable
             kestrel.Limits.MaxRequestBodySize = Exchange.MaxBodyBytes;
             if (options.Limits.MinBodyBytesPerSecond is > 0 and var rate)
                 kestrel.Limits.MinRequestBodyDataRate = new(rate, kestrel.Limits.MinRequestBodyDataRate!.GracePeriod);
+            if (connections is null) return;
+            kestrel.Limits.MaxConcurrentConnections = connections.Ceiling;
+            kestrel.ConfigureEndpointDefaults(listen => listen.Use(connections.OnConnectionAsync));
         });
         builder.Services.AddRoutingCore();
         // Below a warning the framework logs whole addresses, and the links in mails are secrets.
@@ -99,6 +114,7 @@ public sealed class BackendHost : IAsyncDisposable
 
     private void MapRoutes()
     {
+        if (connections is not null) app.Use(connections.TrackAsync);
         if (services.Options.Limits.StalledWriteSeconds is > 0 and var seconds)
             app.Use(new StalledWrites(TimeSpan.FromSeconds(seconds), log).InvokeAsync);
         if (!services.Options.Embedded && services.Options.TrustedProxies.Count > 0)

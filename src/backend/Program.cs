@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Data.Common;
 using Quillnest.Backend.Cli;
+using Quillnest.Backend.Http;
 
 namespace Quillnest.Backend;
 
@@ -53,6 +54,9 @@ internal static class Program
 
     private static async Task<int> ServeAsync(BackendOptions options, ILogger log)
     {
+        // Every connection takes a file, and the connection bounds are drawn from what is allowed. The runtime raises the
+        // limit as well on Linux today; this keeps the service from relying on that.
+        FileLimit.Raise();
         await using var host = await BackendHost.StartAsync(options);
         await host.WaitForShutdownAsync();
         log.LogInformation("The back end has stopped");

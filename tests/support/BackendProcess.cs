@@ -5,7 +5,10 @@ using System.Text.Json;
 
 namespace Quillnest.Tests.Support;
 
-/// <summary>The real quillnest-backend program, without rate limits, in a process that can be signalled and killed.</summary>
+/// <summary>
+/// The real quillnest-backend program, without rate limits or a bound of connections for each address, in a process that
+/// can be signalled and killed.
+/// </summary>
 public sealed class BackendProcess : IAsyncDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromMinutes(2);
@@ -13,10 +16,15 @@ public sealed class BackendProcess : IAsyncDisposable
     private readonly Process process;
     private readonly TaskCompletionSource<Uri> listening = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
-    private BackendProcess(string dataDirectory, string? postgres, string[] arguments)
+    private BackendProcess(
+        string dataDirectory, string? postgres, string[] arguments, int fileLimit = 0, bool raisable = false,
+        IReadOnlyDictionary<string, string>? limits = null)
     {
         var program = Path.Combine(AppContext.BaseDirectory, "quillnest-backend.dll");
-        var start = new ProcessStartInfo("dotnet", [program, "--data", dataDirectory, .. arguments])
+        string[] command = [program, "--data", dataDirectory, .. arguments];
+        var start = new ProcessStartInfo(
+            fileLimit > 0 ? "sh" : "dotnet",
+            fileLimit > 0 ? ["-c", $"ulimit -{(raisable ? "S" : "")}n {fileLimit} && exec dotnet \"$@\"", "sh", .. command] : command)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -26,8 +34,11 @@ public sealed class BackendProcess : IAsyncDisposable
         foreach (var name in inherited.ToList()) start.Environment.Remove(name);
         start.Environment["QUILLNEST_POSTGRES"] = postgres;
         start.Environment["QUILLNEST_CONTENT"] = Path.Combine(dataDirectory, "content");
-        foreach (var limit in new[] { "SignInsPerMinute", "NewAccountsPerHour", "PostsPerMinute" })
+        // Its clients all come from one address.
+        foreach (var limit in new[] { "SignInsPerMinute", "NewAccountsPerHour", "PostsPerMinute", "ConnectionsPerAddress" })
             start.Environment[$"QUILLNEST_LIMITS__{limit}"] = "0";
+        foreach (var (limit, value) in limits ?? new Dictionary<string, string>())
+            start.Environment[$"QUILLNEST_LIMITS__{limit}"] = value;
         process = new Process { StartInfo = start };
         process.ErrorDataReceived += (_, line) => Hear(line.Data);
         process.Start();
@@ -43,9 +54,15 @@ public sealed class BackendProcess : IAsyncDisposable
     public int ProcessId => process.Id;
 
     /// <summary>Its content is the data folder's "content". Port 0 is any free one.</summary>
-    public static async Task<BackendProcess> ServeAsync(string dataDirectory, string? postgres, int port = 0)
+    /// <param name="fileLimit">With it, the most files that the process may hold open, hard and soft.</param>
+    /// <param name="raisable">Sets only the soft limit, which the process may raise to the hard one.</param>
+    /// <param name="limits">Settings of <c>Limits</c> by name, over those that this class turns off.</param>
+    public static async Task<BackendProcess> ServeAsync(
+        string dataDirectory, string? postgres, int port = 0, int fileLimit = 0, bool raisable = false,
+        IReadOnlyDictionary<string, string>? limits = null)
     {
-        var server = new BackendProcess(dataDirectory, postgres, ["--urls", $"http://127.0.0.1:{port}"]);
+        var server = new BackendProcess(
+            dataDirectory, postgres, ["--urls", $"http://127.0.0.1:{port}"], fileLimit, raisable, limits);
         try
         {
             await server.listening.Task.WaitAsync(Patience);

@@ -69,6 +69,20 @@ public sealed record LimitOptions
     public int MinBodyBytesPerSecond { get; init; } = 1024;
 
     /// <summary>
+    /// Connections held open at once on this instance, over all clients; 0 is as many as the process's file limit leaves room
+    /// for, which is also the most that any value here gives. Beyond it a new connection ends the oldest idle one, or where
+    /// every one has a request in progress, it is closed at once.
+    /// </summary>
+    public int ConnectionsAtOnce { get; init; }
+
+    /// <summary>
+    /// Connections held open at once from one client address, an IPv6 /64 counting as one, and never more than an eighth of
+    /// <see cref="ConnectionsAtOnce"/>; beyond it a new one ends the address's oldest idle one, or is closed at once. Not
+    /// counted for connections from <see cref="BackendOptions.TrustedProxies"/> or over a Unix socket.
+    /// </summary>
+    public int ConnectionsPerAddress { get; init; } = 256;
+
+    /// <summary>
     /// How long a reply, an event stream's or any other, may go without its reader taking any of it before the connection is
     /// ended. Unlike the limits above it applies inside the app too, where a reply that nobody takes is as useless.
     /// </summary>

@@ -32,8 +32,10 @@ internal sealed class RateLimits(LimitOptions? options) : IDisposable
     private static RateLimitPartition<Bucket> PartitionOf(Bucket bucket) =>
         RateLimitPartition.GetFixedWindowLimiter(bucket, _ => new() { PermitLimit = bucket.Permits, Window = bucket.Window });
 
+    public static string ClientOf(HttpContext http) => ClientOf(http.Connection.RemoteIpAddress);
+
     // One IPv6 customer commands a whole /64.
-    public static string ClientOf(HttpContext http) => http.Connection.RemoteIpAddress switch
+    public static string ClientOf(IPAddress? remote) => remote switch
     {
         { IsIPv4MappedToIPv6: true } address => address.MapToIPv4().ToString(),
         { AddressFamily: AddressFamily.InterNetworkV6 } address => Convert.ToHexString(address.GetAddressBytes(), 0, 8),
