@@ -36,6 +36,8 @@ public sealed class TestBackend : IAsyncDisposable
             Logging = logging,
         };
         options = adjust?.Invoke(options) ?? options;
+        if (options.Urls.EndsWith(":0", StringComparison.Ordinal))
+            options = options with { Urls = options.Urls[..^1] + TestPorts.Next() };
         return new TestBackend(options, await BackendHost.StartAsync(options).ConfigureAwait(false));
     }
 
@@ -86,12 +88,7 @@ public sealed class TestBackend : IAsyncDisposable
     });
 
     /// <summary>Takes the back end away until <see cref="RestartAsync"/>.</summary>
-    public Task StopAsync()
-    {
-        if (options.Urls.EndsWith(":0", StringComparison.Ordinal))
-            options = options with { Urls = BaseAddress.GetLeftPart(UriPartial.Authority) };
-        return host.DisposeAsync().AsTask();
-    }
+    public Task StopAsync() => host.DisposeAsync().AsTask();
 
     /// <summary>Starts it again on the same data and at the same address.</summary>
     public Task RestartAsync() => RestartAsync(options => options);
