@@ -62,7 +62,7 @@ internal sealed class EventStreamer(HttpContext http, Caller caller, Database da
                 await SendAsync(EventStream.SignedOut, "{}"u8, ended);
                 return false;
             }
-            if (!await PutIfChangedAsync(path)) continue;
+            if (!await PutIfChangedAsync(path, ended)) continue;
             await FlushAsync(ended);
             sent = true;
         }
@@ -73,7 +73,7 @@ internal sealed class EventStreamer(HttpContext http, Caller caller, Database da
     }
 
     /// <summary>Puts the document's state into the response unless the listener has it already.</summary>
-    private async Task<bool> PutIfChangedAsync(string path)
+    private async Task<bool> PutIfChangedAsync(string path, CancellationToken ended)
     {
         var fields = await database.GetAsync(path);
         using var json = new PooledBuffer();
@@ -90,7 +90,12 @@ internal sealed class EventStreamer(HttpContext http, Caller caller, Database da
         var hash = Secrets.Hash(json.Written);
         if (lastSent.GetValueOrDefault(path) == hash) return false;
         lastSent[path] = hash;
-        Put(views.ContainsKey(path) ? EventStream.Document : EventStream.Account, json.Written);
+        // Through the writer's pieces, so that a large event asks its listener for progress rather than for all of it at once.
+        var body = http.Response.BodyWriter;
+        body.Write(Encoding.UTF8.GetBytes($"event: {(views.ContainsKey(path) ? EventStream.Document : EventStream.Account)}\ndata: "));
+        if ((await body.WriteAsync(json.WrittenMemory, ended)).IsCompleted)
+            throw new OperationCanceledException("The listener left.");
+        body.Write("\n\n"u8);
         return true;
     }
 

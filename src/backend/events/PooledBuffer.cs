@@ -10,6 +10,8 @@ internal sealed class PooledBuffer : IBufferWriter<byte>, IDisposable
 
     public ReadOnlySpan<byte> Written => array.AsSpan(0, length);
 
+    public ReadOnlyMemory<byte> WrittenMemory => array.AsMemory(0, length);
+
     public void Advance(int count) => length += count;
 
     public Memory<byte> GetMemory(int sizeHint = 0) => Reserve(sizeHint).AsMemory(length);

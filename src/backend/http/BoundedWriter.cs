@@ -1,23 +1,42 @@
 using System.Buffers;
 using System.IO.Pipelines;
+using System.Net.Sockets;
+using Microsoft.AspNetCore.Connections.Features;
 
 namespace Quillnest.Backend.Http;
 
 /// <summary>
-/// A response's writer whose every flush has to be taken in by the reader within a time, or the connection is ended: a
-/// reader who stops reading would otherwise hold what was built for it, and its place, for as long as it keeps the
-/// connection open.
+/// A response's writer whose reader has to keep up with a minimum rate, or the connection is ended: a reader who stops
+/// reading would otherwise hold what was built for it, and its place, for as long as it keeps the connection open.
 /// </summary>
-internal sealed class BoundedWriter(PipeWriter inner, HttpContext http, TimeSpan limit, ILogger log) : PipeWriter
+/// <remarks>
+/// A flush ends only once the socket has room again, which on a link with large buffers comes in bursts: a reader taking
+/// steadily may leave one piece waiting far longer than the stall bound and then take a megabyte at once. So a piece may wait
+/// the stall bound, and beyond it for as long as the reader's lead over the minimum rate lasts; the lead grows with what the
+/// reader takes, up to a window's worth, and shrinks at the minimum rate while a piece waits. What the buffers on the way may
+/// hold, the server's socket as it says and a bound for the rest, is not counted as taken, so a reader who takes nothing is
+/// ended once a piece has waited the stall bound.
+/// </remarks>
+internal sealed class BoundedWriter(PipeWriter inner, HttpContext http, ReplyPace pace, ILogger log) : PipeWriter
 {
     // A long write goes in pieces, so that the bound asks for progress rather than for the whole of it in time.
     private const int PieceBytes = 64 * 1024;
 
-    public override bool CanGetUnflushedBytes => inner.CanGetUnflushedBytes;
+    private readonly Socket? socket = http.Features.Get<IConnectionSocketFeature>()?.Socket;
+    private long unflushed;
+    private long sent;
+    private long taken;
+    private long lead;
 
-    public override long UnflushedBytes => inner.UnflushedBytes;
+    public override bool CanGetUnflushedBytes => true;
 
-    public override void Advance(int bytes) => inner.Advance(bytes);
+    public override long UnflushedBytes => unflushed;
+
+    public override void Advance(int bytes)
+    {
+        inner.Advance(bytes);
+        unflushed += bytes;
+    }
 
     public override Memory<byte> GetMemory(int sizeHint = 0) => inner.GetMemory(sizeHint);
 
@@ -31,17 +50,26 @@ internal sealed class BoundedWriter(PipeWriter inner, HttpContext http, TimeSpan
 
     public override async ValueTask<FlushResult> FlushAsync(CancellationToken cancellationToken = default)
     {
-        using var timeout = new CancellationTokenSource(limit);
+        var (bytes, started) = (unflushed, pace.Time.GetTimestamp());
+        unflushed = 0;
+        var patience = pace.Patience(lead);
+        using var timeout = new CancellationTokenSource(patience, pace.Time);
         using var bound = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken, timeout.Token);
         try
         {
-            return await inner.FlushAsync(bound.Token);
+            var result = await inner.FlushAsync(bound.Token);
+            sent += bytes;
+            var surely = Math.Max(taken, sent - Buffered());
+            lead = pace.LeadAfter(lead, pace.Time.GetElapsedTime(started), surely - taken);
+            taken = surely;
+            return result;
         }
         catch (OperationCanceledException) when (timeout.IsCancellationRequested)
         {
             // What the connection still holds goes with it; the reader asks again, as after any lost connection.
-            log.LogInformation("{Route} was ended: its reader took nothing for {Seconds} s",
-                ErrorReplies.RouteOf(http), limit.TotalSeconds);
+            log.LogInformation(
+                "{Route} was ended: its reader kept below {Rate} bytes a second, so that a piece waited {Seconds} s for it "
+                + "after {Sent} bytes", ErrorReplies.RouteOf(http), pace.MinBytesPerSecond, patience.TotalSeconds, sent);
             http.Abort();
             throw;
         }
@@ -54,9 +82,23 @@ internal sealed class BoundedWriter(PipeWriter inner, HttpContext http, TimeSpan
         {
             var piece = source[..Math.Min(source.Length, PieceBytes)];
             inner.Write(piece.Span);
+            unflushed += piece.Length;
             var result = await FlushAsync(cancellationToken);
             source = source[piece.Length..];
             if (source.IsEmpty || result.IsCompleted || result.IsCanceled) return result;
+        }
+    }
+
+    private long Buffered()
+    {
+        try
+        {
+            // The system grows a socket's buffer as its link allows, to megabytes on loopback.
+            return (socket?.SendBufferSize ?? ReplyPace.UnknownSocket) + ReplyPace.BesideTheSocket;
+        }
+        catch (Exception error) when (error is ObjectDisposedException or SocketException)
+        {
+            return ReplyPace.UnknownSocket + ReplyPace.BesideTheSocket;
         }
     }
 }
