@@ -69,7 +69,7 @@ public abstract class StalledReplyTests(Store store) : BackendTest(store)
                 64 * 1024,
                 () =>
                 {
-                    if (taken > 3 << 20) Time.Advance(TimeSpan.FromSeconds(1.5));
+                    if (taken > 6 << 20) Time.Advance(TimeSpan.FromSeconds(1.5));
                     taken += 64 * 1024;
                 },
                 all => IsWhole(route, all, Documents));

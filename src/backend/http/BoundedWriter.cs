@@ -22,7 +22,11 @@ internal sealed class BoundedWriter(PipeWriter inner, HttpContext http, ReplyPac
     // A long write goes in pieces, so that the bound asks for progress rather than for the whole of it in time.
     private const int PieceBytes = 64 * 1024;
 
+    // Without a low-water mark, a socket on a fast link holds megabytes and wakes its writer only once a third of them drained.
+    private const int LowWaterBytes = 128 * 1024;
+
     private readonly Socket? socket = http.Features.Get<IConnectionSocketFeature>()?.Socket;
+    private bool? lowWater;
     private long unflushed;
     private long sent;
     private long taken;
@@ -50,6 +54,7 @@ internal sealed class BoundedWriter(PipeWriter inner, HttpContext http, ReplyPac
 
     public override async ValueTask<FlushResult> FlushAsync(CancellationToken cancellationToken = default)
     {
+        lowWater ??= SetLowWater(socket);
         var (bytes, started) = (unflushed, pace.Time.GetTimestamp());
         unflushed = 0;
         var patience = pace.Patience(lead);
@@ -94,11 +99,31 @@ internal sealed class BoundedWriter(PipeWriter inner, HttpContext http, ReplyPac
         try
         {
             // The system grows a socket's buffer as its link allows, to megabytes on loopback.
-            return (socket?.SendBufferSize ?? ReplyPace.UnknownSocket) + ReplyPace.BesideTheSocket;
+            var held = lowWater == true ? LowWaterBytes : socket?.SendBufferSize ?? ReplyPace.UnknownSocket;
+            return held + ReplyPace.BesideTheSocket;
         }
         catch (Exception error) when (error is ObjectDisposedException or SocketException)
         {
             return ReplyPace.UnknownSocket + ReplyPace.BesideTheSocket;
+        }
+    }
+
+    /// <summary>
+    /// Keeps what the socket holds unsent to a little, beside what is on its way to the reader, so that it takes more as the
+    /// reader takes some rather than in bursts of megabytes; where the system has the means, on TCP.
+    /// </summary>
+    private static bool SetLowWater(Socket? socket)
+    {
+        const int tcpNotSentLowWater = 25;
+        if (socket is not { ProtocolType: ProtocolType.Tcp } || !OperatingSystem.IsLinux()) return false;
+        try
+        {
+            socket.SetRawSocketOption((int)SocketOptionLevel.Tcp, tcpNotSentLowWater, BitConverter.GetBytes(LowWaterBytes));
+            return true;
+        }
+        catch (Exception error) when (error is ObjectDisposedException or SocketException)
+        {
+            return false;
         }
     }
 }
