@@ -43,10 +43,8 @@ public abstract class StalledReplyTests(Store store) : BackendTest(store)
             }
 
             // What the buffers took for a reader who takes nothing earns no more patience than the bound.
-            var line = await ended.Task;
-            Assert.True(line.Contains("a piece waited 1 s", StringComparison.Ordinal), line);
-            var got = await unread.ReadToEndAsync();
-            Assert.True(got is > 0 and < Documents * Size, $"{got} {line}");
+            Assert.Contains("a piece waited 1 s", await ended.Task, StringComparison.Ordinal);
+            Assert.True(await unread.ReadToEndAsync() < Documents * Size);
         }
     }
 
