@@ -14,8 +14,8 @@ namespace Quillnest.Backend.Http;
 /// steadily may leave one piece waiting far longer than the stall bound and then take a megabyte at once. So a piece may wait
 /// the stall bound, and beyond it for as long as the reader's lead over the minimum rate lasts; the lead grows with what the
 /// reader takes, up to a window's worth, and shrinks at the minimum rate while a piece waits. What the buffers on the way may
-/// hold, the server's socket as it says and a bound for the rest, is not counted as taken, so a reader who takes nothing is
-/// ended once a piece has waited the stall bound.
+/// hold, the server's socket (kept to a low-water mark of unsent bytes where the system has one) and a bound for the rest,
+/// is not counted as taken, so a reader who takes nothing is ended once a piece has waited the stall bound.
 /// </remarks>
 internal sealed class BoundedWriter(PipeWriter inner, HttpContext http, ReplyPace pace, ILogger log) : PipeWriter
 {

@@ -59,7 +59,7 @@ public sealed record LimitOptions
     /// <summary>
     /// The rate that a reader of a reply has to keep up with, averaged over a minute: what it takes beyond the rate lets a
     /// later piece wait longer than <see cref="StalledWriteSeconds"/>, up to a minute's worth. Far below any real link, so that
-    /// only a reader who stops is ended.
+    /// only a reader who stops is ended. 0 leaves each piece the stall bound alone.
     /// </summary>
     public int MinReplyBytesPerSecond { get; init; } = 4096;
 }
