@@ -115,8 +115,11 @@ public sealed class BackendHost : IAsyncDisposable
     private void MapRoutes()
     {
         if (connections is not null) app.Use(connections.TrackAsync);
-        if (services.Options.Limits.StalledWriteSeconds is > 0 and var seconds)
-            app.Use(new StalledWrites(TimeSpan.FromSeconds(seconds), log).InvokeAsync);
+        if (services.Options.Limits is { StalledWriteSeconds: > 0 and var seconds } bounds)
+        {
+            var pace = new ReplyPace(TimeSpan.FromSeconds(seconds), bounds.MinReplyBytesPerSecond, services.Options.Time);
+            app.Use(new StalledWrites(pace, log).InvokeAsync);
+        }
         if (!services.Options.Embedded && services.Options.TrustedProxies.Count > 0)
         {
             // The framework would believe loopback too, and with no network at all anyone, so any local program or a client

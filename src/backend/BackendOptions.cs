@@ -18,7 +18,10 @@ public sealed record BackendOptions
     /// <summary>The addresses to listen on, separated by semicolons. By default a free loopback port.</summary>
     public string Urls { get; init; } = "http://127.0.0.1:0";
 
-    /// <summary>Asked for the current time, and for how long a request waits for a busy instance; never for other timers.</summary>
+    /// <summary>
+    /// Asked for the current time, for how long a request waits for a busy instance and for how long a reply waits for its
+    /// reader; never for other timers.
+    /// </summary>
     public TimeProvider Time { get; init; } = TimeProvider.System;
 
     /// <summary>Stays its owner's to dispose.</summary>

@@ -58,13 +58,12 @@ internal sealed class Services : IAsyncDisposable
     public static async Task<Services> OpenAsync(BackendOptions options, Func<Uri> listeningAddress, ILogger log)
     {
         var hub = new EventHub();
-        // A long answer holds its reader or its connection while its taker reads, so the storage has one for each query that
-        // admission lets in at once besides those for the rest: a reader who does not read must not leave the others none.
-        var held = options.Embedded ? 0 : options.Limits.HeavyRequestsAtOnce;
+        // A long answer holds its reader or its connection while its taker reads, so each storage sizes them by the queries
+        // that admission lets in at once.
+        var longAnswers = options.Embedded ? 0 : options.Limits.HeavyRequestsAtOnce;
         var storage = string.IsNullOrEmpty(options.Postgres)
-            ? new SqliteStorage(
-                Path.Combine(options.DataDirectory, "backend.db"), hub, options.SqliteReaders ?? 2 * Environment.ProcessorCount + held)
-            : await PostgresStorage.OpenAsync(options.Postgres, hub, log, PostgresStorage.FreeConnections + held);
+            ? new SqliteStorage(Path.Combine(options.DataDirectory, "backend.db"), hub, options.SqliteReaders ?? SqliteStorage.Readers(longAnswers))
+            : await PostgresStorage.OpenAsync(options.Postgres, hub, log, longAnswers);
         var services = new Services(options, storage, hub, listeningAddress, log);
         try
         {

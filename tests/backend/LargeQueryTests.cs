@@ -209,7 +209,7 @@ public abstract class LargeQueryTests(Store store) : BackendTest(store)
     }
 
     private async Task<IStorage> OpenStorageAsync() => Postgres is { } postgres
-        ? await PostgresStorage.OpenAsync(postgres, new EventHub(), Log.CreateLogger("storage"), PostgresStorage.FreeConnections)
+        ? await PostgresStorage.OpenAsync(postgres, new EventHub(), Log.CreateLogger("storage"), 0)
         : new SqliteStorage(Path.Combine(Backend.DataDirectory, "backend.db"), new EventHub(), readers: 4);
 
     public sealed class OnSqlite() : LargeQueryTests(Store.Sqlite);

@@ -102,6 +102,36 @@ public sealed class RawRequest : IDisposable
         return total;
     }
 
+    /// <summary>
+    /// Reads what comes, head and all, in steps of so many bytes with something done after each, until all that came is whole
+    /// or the server ends the connection.
+    /// </summary>
+    public async Task<byte[]> ReadInStepsAsync(int step, Action afterStep, Func<List<byte>, bool> isWhole)
+    {
+        var all = new List<byte>(received);
+        var buffer = new byte[step];
+        try
+        {
+            while (!isWhole(all))
+            {
+                var count = 0;
+                while (count < step && !isWhole(all))
+                {
+                    var got = await socket.ReceiveAsync(buffer.AsMemory(0, step - count));
+                    if (got == 0) return [.. all];
+                    all.AddRange(buffer.AsSpan(0, got));
+                    count += got;
+                }
+                afterStep();
+            }
+        }
+        catch (SocketException)
+        {
+            // A reset ends it as well as a close.
+        }
+        return [.. all];
+    }
+
     /// <summary>Drops the connection at once, as a client that vanished.</summary>
     public void Dispose()
     {

@@ -36,6 +36,9 @@ internal sealed class ErrorReplies(ILogger log)
             // Whole seconds, rounded up, so that a client that waits exactly that long is not refused again.
             var retryAfter = refusal.RetryAfter is { } wait ? (int)Math.Ceiling(wait.TotalSeconds) : (int?)null;
             if (retryAfter is { } seconds) http.Response.Headers.RetryAfter = seconds.ToString(CultureInfo.InvariantCulture);
+            // Such as a long answer that found no connection for it: its sender comes back later, and meanwhile a
+            // connection kept alive for one who may never read the refusal would be held for nothing.
+            if (refusal.Code == ErrorCodes.Busy) http.Response.Headers.Connection = "close";
             await http.ReplyAsync(
                 new ErrorReply(refusal.Message, refusal.Code, retryAfter), ProtocolJson.Default.ErrorReply);
         }

@@ -83,8 +83,16 @@ public sealed record LimitOptions
     public int ConnectionsPerAddress { get; init; } = 256;
 
     /// <summary>
-    /// How long a reply, an event stream's or any other, may go without its reader taking any of it before the connection is
-    /// ended. Unlike the limits above it applies inside the app too, where a reply that nobody takes is as useless.
+    /// How long a piece of a reply, an event stream's or any other, may wait for its reader before the connection is ended,
+    /// unless the reader's lead over <see cref="MinReplyBytesPerSecond"/> lasts longer. Unlike the limits above it applies
+    /// inside the app too, where a reply that nobody takes is as useless.
     /// </summary>
     public int StalledWriteSeconds { get; init; } = 10;
+
+    /// <summary>
+    /// The rate that a reader of a reply has to keep up with, averaged over a minute: what it takes beyond the rate lets a
+    /// later piece wait longer than <see cref="StalledWriteSeconds"/>, up to a minute's worth. Far below any real link, so that
+    /// only a reader who stops is ended. 0 leaves each piece the stall bound alone.
+    /// </summary>
+    public int MinReplyBytesPerSecond { get; init; } = 4096;
 }

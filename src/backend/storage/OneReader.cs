@@ -8,5 +8,5 @@ internal sealed class OneReader(IStorageReader reader) : IStorageReads
 {
     public Task<T> ReadAsync<T>(Func<IStorageReader, Task<T>> work) => work(reader);
 
-    public Task<IStorageSnapshot> SnapshotAsync() => Task.FromResult<IStorageSnapshot>(new LentReader(reader, () => { }));
+    public Task<IStorageSnapshot> SnapshotAsync() => Task.FromResult<IStorageSnapshot>(new ReaderSnapshot(reader));
 }

@@ -38,10 +38,15 @@ internal sealed class PostgresSession(NpgsqlConnection connection, IDisposable? 
     public async Task BeginAsync() => transaction = await connection.BeginTransactionAsync(IsolationLevel.ReadCommitted);
 
     /// <summary>Its reads from here on see the database as it is at the first of them, until it is disposed.</summary>
+    /// <remarks>
+    /// A long answer waits for its reader between two reads, for as long as the reader keeps up with the reply's minimum rate,
+    /// and the reply's bound, not the server's idle time-out, ends one whose reader stops. It locks no row.
+    /// </remarks>
     public async Task BeginReadingAsync()
     {
         transaction = await connection.BeginTransactionAsync(IsolationLevel.RepeatableRead);
-        await using var readOnly = new NpgsqlCommand("SET TRANSACTION READ ONLY", connection);
+        await using var readOnly = new NpgsqlCommand(
+            "SET TRANSACTION READ ONLY; SET LOCAL idle_in_transaction_session_timeout = 0", connection);
         await readOnly.ExecuteNonQueryAsync();
     }
 
@@ -89,7 +94,7 @@ internal sealed class PostgresSession(NpgsqlConnection connection, IDisposable? 
         SELECT id, fields, key FROM (
             SELECT *, sum(octet_length(fields)) OVER (ORDER BY {order} ROWS UNBOUNDED PRECEDING) - octet_length(fields) AS before
             FROM ({rows}) AS batch) AS sized
-        WHERE {ReadBound.TakesSql("before", maxBytes)} ORDER BY {order}
+        WHERE {ReadBound.ReadsOnSql("before", maxBytes)} ORDER BY {order}
         """;
 
     private static IEnumerable<NpgsqlBatchCommand> Statements(StoredChange change)

@@ -6,8 +6,11 @@ namespace Quillnest.Backend.Storage;
 /// <summary>Storage in PostgreSQL, which any number of instances can share.</summary>
 internal sealed class PostgresStorage : IStorage
 {
-    /// <summary>The pooled connections for all but the long answers being written, for which the opener adds room.</summary>
-    public const int FreeConnections = 20;
+    /// <summary>
+    /// The pooled connections that long answers leave to everything else. By default as many again are for a quarter of the
+    /// queries that admission lets in at once; a long answer beyond them waits for one, as for a busy instance.
+    /// </summary>
+    public const int FreeConnections = 6;
 
     private const int MaxAttempts = 5;
 
@@ -31,6 +34,9 @@ internal sealed class PostgresStorage : IStorage
 
     // In front of the pool, so that a pool that is all in use is told apart from a server that is away: the first is busy.
     private readonly ConcurrencyLimiter connections;
+
+    // A long answer holds its connection while its reader takes it, and those of readers who take slowly must not hold them all.
+    private readonly ConcurrencyLimiter answers;
     private readonly TimeSpan connectionWait;
 
     private PostgresStorage(NpgsqlDataSource source, PostgresListener listener, NpgsqlConnectionStringBuilder settings)
@@ -38,13 +44,18 @@ internal sealed class PostgresStorage : IStorage
         (this.source, this.listener) = (source, listener);
         connections = new ConcurrencyLimiter(
             new ConcurrencyLimiterOptions { PermitLimit = settings.MaxPoolSize, QueueLimit = int.MaxValue });
+        answers = new ConcurrencyLimiter(new ConcurrencyLimiterOptions
+        {
+            PermitLimit = settings.MaxPoolSize - Math.Min(FreeConnections, settings.MaxPoolSize / 2),
+            QueueLimit = int.MaxValue,
+        });
         connectionWait = TimeSpan.FromSeconds(settings.Timeout);
     }
 
-    /// <param name="poolSize">Unless the connection string sets its own.</param>
-    public static async Task<IStorage> OpenAsync(string connectionString, ISignalSink signals, ILogger log, int poolSize)
+    /// <param name="longAnswers">The queries that admission lets in at once, 0 for no bound.</param>
+    public static async Task<IStorage> OpenAsync(string connectionString, ISignalSink signals, ILogger log, int longAnswers)
     {
-        var settings = WithDefaults(connectionString, poolSize);
+        var settings = WithDefaults(connectionString, PoolSize(longAnswers));
         var source = new NpgsqlSlimDataSourceBuilder(settings.ConnectionString).EnableTransportSecurity().Build();
         try
         {
@@ -58,6 +69,9 @@ internal sealed class PostgresStorage : IStorage
         }
     }
 
+    /// <summary>The pool's size unless the connection string sets its own, for so many queries let in at once.</summary>
+    public static int PoolSize(int longAnswers) => FreeConnections + Math.Max(FreeConnections, longAnswers / 4);
+
     public Task<T> ReadAsync<T>(Func<IStorageReader, Task<T>> work) => RunAsync(work);
 
     // REPEATABLE READ keeps the snapshot of the first statement to the end.
@@ -65,10 +79,11 @@ internal sealed class PostgresStorage : IStorage
     {
         for (var attempt = 1; ; attempt++)
         {
-            var place = await TakeConnectionAsync();
+            var place = new Places(await TakeAsync(answers));
             PostgresSession session;
             try
             {
+                place.Connection = await TakeAsync(connections);
                 session = new PostgresSession(await source.OpenConnectionAsync(), place);
             }
             catch
@@ -106,13 +121,14 @@ internal sealed class PostgresStorage : IStorage
         await listener.DisposeAsync();
         await source.DisposeAsync();
         connections.Dispose();
+        answers.Dispose();
     }
 
     private async Task<T> RunAsync<T>(Func<PostgresSession, Task<T>> work)
     {
         for (var attempt = 1; ; attempt++)
         {
-            using var connection = await TakeConnectionAsync();
+            using var connection = await TakeAsync(connections);
             await using var session = new PostgresSession(await source.OpenConnectionAsync());
             try
             {
@@ -130,12 +146,12 @@ internal sealed class PostgresStorage : IStorage
         }
     }
 
-    private async Task<RateLimitLease> TakeConnectionAsync()
+    private async Task<RateLimitLease> TakeAsync(ConcurrencyLimiter places)
     {
         using var wait = new CancellationTokenSource(connectionWait);
         try
         {
-            return await connections.AcquireAsync(1, wait.Token);
+            return await places.AcquireAsync(1, wait.Token);
         }
         catch (OperationCanceledException)
         {
@@ -172,6 +188,18 @@ internal sealed class PostgresStorage : IStorage
         {
             await using var command = new NpgsqlCommand(sql, connection);
             return await command.ExecuteScalarAsync();
+        }
+    }
+
+    /// <summary>A long answer's place among the answers and its connection's, given back together.</summary>
+    private sealed class Places(RateLimitLease answer) : IDisposable
+    {
+        public RateLimitLease? Connection { get; set; }
+
+        public void Dispose()
+        {
+            Connection?.Dispose();
+            answer.Dispose();
         }
     }
 }

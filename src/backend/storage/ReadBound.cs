@@ -7,12 +7,12 @@ namespace Quillnest.Backend.Storage;
 internal static class ReadBound
 {
     /// <summary>Whether a read goes on to the next document, after the bytes it has read so far.</summary>
-    public static bool Takes(long bytesBefore, long maxBytes) => bytesBefore < maxBytes;
+    public static bool ReadsOn(long bytesBefore, long maxBytes) => bytesBefore < maxBytes;
 
-    /// <summary><see cref="Takes"/> in SQL, for a database that counts the bytes before each row itself.</summary>
-    public static string TakesSql(string bytesBefore, string maxBytes) => $"{bytesBefore} < {maxBytes}";
+    /// <summary><see cref="ReadsOn"/> in SQL, for a database that counts the bytes before each row itself.</summary>
+    public static string ReadsOnSql(string bytesBefore, string maxBytes) => $"{bytesBefore} < {maxBytes}";
 
     /// <summary>Whether more may follow a read that was asked for at most the given documents and bytes.</summary>
     public static bool MayContinue(List<StoredDocument> rows, int limit, long maxBytes) =>
-        rows.Count >= limit || !Takes(rows.Sum(row => (long)row.Json.Length), maxBytes);
+        rows.Count >= limit || !ReadsOn(rows.Sum(row => (long)row.Json.Length), maxBytes);
 }

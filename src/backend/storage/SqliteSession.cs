@@ -107,7 +107,7 @@ internal sealed class SqliteSession : IStorageTransaction, IDisposable
         var documents = new List<StoredDocument>();
         var bytes = 0L;
         using var rows = command.ExecuteReader();
-        while (ReadBound.Takes(bytes, maxBytes) && rows.Read())
+        while (ReadBound.ReadsOn(bytes, maxBytes) && rows.Read())
         {
             var json = rows.GetFieldValue<byte[]>(1);
             bytes += json.Length;

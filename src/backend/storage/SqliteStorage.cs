@@ -24,6 +24,13 @@ internal sealed class SqliteStorage : IStorage
     private readonly ISignalSink signals;
     private volatile bool disposed;
 
+    /// <summary>
+    /// The readers unless the settings name their own: a few for each core, as a read mostly waits for nothing but the
+    /// processor, and one more for each query that admission lets in at once, so that replies nobody reads never leave the
+    /// others none.
+    /// </summary>
+    public static int Readers(int longAnswers) => 2 * Environment.ProcessorCount + longAnswers;
+
     public SqliteStorage(string file, ISignalSink signals, int readers)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(readers);
@@ -72,7 +79,7 @@ internal sealed class SqliteStorage : IStorage
             GiveBack(reader);
             throw;
         }
-        return new LentReader(reader, () => GiveBack(reader));
+        return new ReaderSnapshot(reader, () => GiveBack(reader));
     }
 
     public async Task<T> WriteAsync<T>(Func<IStorageTransaction, Task<T>> work)

@@ -1,9 +1,12 @@
 namespace Quillnest.Backend.Storage;
 
-/// <summary>A reader lent for a while, given back once when it is disposed.</summary>
-internal sealed class LentReader(IStorageReader reader, Action giveBack) : IStorageSnapshot
+/// <summary>
+/// A reader that already sees one moment, offered as a snapshot: a SQLite reader in its read transaction, whose end gives it
+/// back to the storage, once, when the snapshot is disposed; or a transaction's reader, which the transaction ends.
+/// </summary>
+internal sealed class ReaderSnapshot(IStorageReader reader, Action? end = null) : IStorageSnapshot
 {
-    private int given;
+    private int ended;
 
     public Task<byte[]?> GetAsync(string path) => reader.GetAsync(path);
 
@@ -18,7 +21,7 @@ internal sealed class LentReader(IStorageReader reader, Action giveBack) : IStor
 
     public ValueTask DisposeAsync()
     {
-        if (Interlocked.Exchange(ref given, 1) == 0) giveBack();
+        if (Interlocked.Exchange(ref ended, 1) == 0) end?.Invoke();
         return ValueTask.CompletedTask;
     }
 }
