@@ -1,7 +1,6 @@
 using Quillnest.Bench;
 using Quillnest.Bench.Backend;
 
-if (args is [Watcher.Argument, var server, var uid, var token]) return await Watcher.RunAsync(server, uid, token);
 if (args is [WatchingProcess.Command, ..]) return await WatchingProcess.RunAsync(args);
 
 var all = typeof(IBenchmark).Assembly.GetTypes().Where(type => type.IsClass && type.IsAssignableTo(typeof(IBenchmark)))

@@ -57,12 +57,12 @@ internal sealed class FairShareBenchmark : IBenchmark
             var loading = crowd.Select(reader => reader.At(server.Address)).ToList();
             // Warms up the road of a query, so that the figures do not hold the compiler's work.
             await loading[0].QueryAsync(new($"{loading[0].UserPath}/StoryData", Limit: 1));
-            await using var watcher = await Watcher.StartAsync(other.At(server.Address));
+            using var watcher = await WatchingProcess.StartAsync(other.At(server.Address));
             var peak = new PeakMemory(server.ProcessId);
             var outcome = await load(server.Address, loading);
             report.AtMost($"{figure}: peak memory rise", peak.RiseInMebibytes, 400, "MiB");
             outcome(report);
-            await watcher.ReportToAsync(report);
+            (await watcher.StopAsync()).ReportTo(report);
         }
 
         await MeasureAsync($"{SlowBodies} bodies trickled at 300 B/s from {SlowBodies} addresses without a token on {database}",
