@@ -87,7 +87,8 @@ internal sealed class AccountLoadBenchmark : IBenchmark
         };
     }
 
-    private static async Task<int> StatusOf(Task request)
+    /// <summary>The status that a request was answered with; 0 when it failed or was not answered.</summary>
+    internal static async Task<int> StatusOf(Task request)
     {
         try
         {

@@ -144,7 +144,7 @@ internal sealed class FairShareBenchmark : IBenchmark
             var nothing = new QueryRequest(LargeDocuments.Collection(reader), [new Filter("Order", Filter.EqualTo, -1L)]);
             while (clock.Elapsed < Held)
             {
-                var status = await StatusOf(reader.QueryAsync(nothing));
+                var status = await AccountLoadBenchmark.StatusOf(reader.QueryAsync(nothing));
                 answers.AddOrUpdate(status, 1, (_, count) => count + 1);
                 if (status != 200) await Task.Delay(Retry);
             }
@@ -154,22 +154,5 @@ internal sealed class FairShareBenchmark : IBenchmark
             foreach (var (status, count) in answers.OrderBy(answer => answer.Key))
                 report.Note(status == 0 ? "The same, failed" : $"The same, answered {status}", count, "");
         };
-    }
-
-    private static async Task<int> StatusOf(Task request)
-    {
-        try
-        {
-            await request;
-            return 200;
-        }
-        catch (Refusal refusal)
-        {
-            return refusal.Status;
-        }
-        catch (Exception error) when (error is HttpRequestException or TaskCanceledException)
-        {
-            return 0;
-        }
     }
 }
