@@ -68,11 +68,14 @@ public static class ReadingJournal
     private static async Task<UserTextStoryData> Fetch(string storyId) =>
         new((await CloudServicesManager.Db.Get(ProgressPath(storyId))).Fields, storyId);
 
+    private static Func<TextPlace, UserTextStoryData, Task<bool>> Write(UserTextStoryData record) =>
+        (place, stored) => UpdateTextStoryProgressAsync(record, place, stored);
+
     /// <summary>
     /// Writes the place in its chapter, and the other chapters as the database holds them: another device may have read on in
     /// them since the record was read.
     /// </summary>
-    private static Func<TextPlace, UserTextStoryData, Task<bool>> Write(UserTextStoryData record) => (place, stored) =>
+    private static Task<bool> UpdateTextStoryProgressAsync(UserTextStoryData record, TextPlace place, UserTextStoryData stored)
     {
         var (chapter, paragraph) = (Math.Max(0, place.Chapter), Math.Max(0, place.Paragraph));
         var positions = stored.TextStoryChapterProgress.ToList();
@@ -81,7 +84,7 @@ public static class ReadingJournal
         record.ChapterProgressSent(chapter, paragraph);
         var write = CloudServicesManager.Db.Merge(ProgressPath(record.TextStoryId), new() { ["TextStoryChapterProgress"] = positions });
         return Answered(record, chapter, paragraph, write.Succeeds());
-    };
+    }
 
     private static async Task<bool> Answered(UserTextStoryData record, int chapter, int paragraph, Task<bool> write)
     {
