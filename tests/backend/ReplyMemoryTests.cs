@@ -61,6 +61,37 @@ public sealed class ReplyMemoryTests : BackendTest
         Assert.Equal(200, (await AskAsync(mert, stream: holder == "stream").WaitAsync(Patience)).Status);
     }
 
+    [Fact]
+    public async Task What_a_reply_gives_back_goes_to_an_account_that_holds_less_before_the_crowd_of_one_that_holds_more()
+    {
+        var (ece, mert) = (await Backend.NewReaderAsync(), await Backend.NewReaderAsync());
+        var note = $"{ece.UserPath}/Notes/large";
+        await Backend.PutAsync(note, new() { ["filling"] = new string('x', Size) });
+        // Requests have three megabytes: a large reply holds all of them, and two of those waiting fit in them, not three.
+        await Backend.RestartAsync(options => options with
+        {
+            Embedded = false,
+            Limits = new() { ReplyMegabytes = 4, RequestsPerAccount = 0, HeavyRequestsAtOnce = 0, StalledWriteSeconds = 0 },
+        });
+        Task<(RawRequest Request, int Status)> Unread() =>
+            RawRequest.StartAsync(ece.Server, Routes.Get, ece.Token, Body(new GetRequest(note)), window: 4096);
+        var (first, _) = await Unread();
+        await first.ReadUntilAsync("xxxx").WaitAsync(Patience);
+        var (second, _) = await Unread();
+        var (third, _) = await Unread();
+        using (second)
+        using (third)
+        {
+            // Both of the crowd's are let in and waiting before the newcomer comes.
+            for (var n = 0; n < 3; n++) (await ece.SendAsync(Routes.Health)).Dispose();
+            var newcomer = AskAsync(mert, stream: false);
+            Assert.False(newcomer.IsCompleted);
+
+            first.Dispose();
+            Assert.Equal(200, (await newcomer.WaitAsync(Patience)).Status);
+        }
+    }
+
     /// <summary>Reads the reader's user document, or opens a stream that watches it, and gives how it was answered.</summary>
     private static async Task<(int Status, string? RetryAfter)> AskAsync(TestReader reader, bool stream)
     {

@@ -32,7 +32,7 @@ internal sealed class EventStreamer(
             throw Refusal.Malformed($"A stream watches at most {EventStream.MaxWatches} paths.");
         foreach (var path in watched.OfType<string>()) views[path] = DocumentService.ViewOf(caller.Uid, path);
         using var place = streams.Open(caller.Uid);
-        using var share = new ReplyShare(memory);
+        using var share = new ReplyShare(memory) { Who = "account " + caller.Uid };
 
         var forDevice = http.Request.Query.ContainsKey(EventStream.DeviceParameter);
         var subscription = new Subscription(

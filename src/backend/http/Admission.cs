@@ -131,6 +131,8 @@ internal sealed class Admission : IDisposable
 
     private async Task<RateLimitLease?> PlaceAsync(HttpContext http, string key)
     {
+        // The memory of replies is shared among the same accounts and addresses as the places.
+        ReplyMemory.ShareOf(http).Who = key;
         if (byCaller is null) return null;
         var aborted = http.RequestAborted;
         using var timeout = new CancellationTokenSource(Patience, services.Options.Time);

@@ -3,8 +3,10 @@ namespace Quillnest.Backend.Http;
 /// <summary>
 /// The bytes that replies and event streams may hold in memory at once on this instance, over all routes and accounts; see
 /// <see cref="LimitOptions.ReplyMegabytes"/>. A reply takes its share before it builds what it holds, and gives it back once
-/// its bytes have gone out. Takers wait in the order they came, up to <see cref="Wait"/>, and are then refused as busy, so
-/// that a crowd of large answers is served a few at a time rather than all at once. Off without a limit.
+/// its bytes have gone out. Takers wait up to <see cref="Wait"/>, and are then refused as busy, so that a crowd of large
+/// answers is served a few at a time rather than all at once. What frees goes to the waiting account, or address, that holds
+/// the least, and among those to the one that has waited longest: an account's replies wait behind its own, and a
+/// newcomer's come next rather than after a crowd's. Off without a limit.
 /// </summary>
 internal sealed class ReplyMemory(long total, TimeProvider time)
 {
@@ -17,7 +19,8 @@ internal sealed class ReplyMemory(long total, TimeProvider time)
     private static readonly object Key = new();
 
     private readonly Lock gate = new();
-    private readonly LinkedList<Taker> waiting = [];
+    private readonly Dictionary<string, Holder> holders = [];
+    private long arrivals;
     private readonly long limit = total;
     private long free = total;
 
@@ -31,7 +34,7 @@ internal sealed class ReplyMemory(long total, TimeProvider time)
     /// </summary>
     public async Task InvokeAsync(HttpContext http, RequestDelegate next)
     {
-        using var share = new ReplyShare(this);
+        using var share = new ReplyShare(this) { Who = "address " + RateLimits.ClientOf(http) };
         http.Items[Key] = share;
         try
         {
@@ -43,20 +46,18 @@ internal sealed class ReplyMemory(long total, TimeProvider time)
         }
     }
 
-    /// <summary>Takes that many bytes, waiting behind those who came first; false if they are not free within the wait.</summary>
-    public async Task<bool> TakeAsync(long bytes, CancellationToken aborted)
+    /// <summary>Takes that many bytes for <paramref name="who"/>; false if they are not given within the wait.</summary>
+    public async Task<bool> TakeAsync(string who, long bytes, CancellationToken aborted)
     {
         if (limit <= 0 || bytes <= 0) return true;
-        var taker = new Taker(bytes);
-        LinkedListNode<Taker> node;
+        Taker taker;
         lock (gate)
         {
-            if (waiting.Count == 0 && free >= bytes)
-            {
-                free -= bytes;
-                return true;
-            }
-            node = waiting.AddLast(taker);
+            var holder = HolderOf(who);
+            taker = new Taker(holder, bytes, arrivals++);
+            holder.Waiting.AddLast(taker.Node);
+            Grant();
+            if (taker.Node.List is null) return true;
         }
         using var timeout = new CancellationTokenSource(Wait, time);
         using var either = CancellationTokenSource.CreateLinkedTokenSource(aborted, timeout.Token);
@@ -70,8 +71,9 @@ internal sealed class ReplyMemory(long total, TimeProvider time)
             lock (gate)
             {
                 // Given its share just as the wait ended: it goes back.
-                if (node.List is null) free += bytes;
-                else waiting.Remove(node);
+                if (taker.Node.List is null) Release(taker.Holder, bytes);
+                else taker.Holder.Waiting.Remove(taker.Node);
+                Forget(taker.Holder);
                 Grant();
             }
             aborted.ThrowIfCancellationRequested();
@@ -79,12 +81,14 @@ internal sealed class ReplyMemory(long total, TimeProvider time)
         }
     }
 
-    public void Give(long bytes)
+    public void Give(string who, long bytes)
     {
         if (limit <= 0 || bytes <= 0) return;
         lock (gate)
         {
-            free += bytes;
+            if (!holders.TryGetValue(who, out var holder)) return;
+            Release(holder, bytes);
+            Forget(holder);
             Grant();
         }
     }
@@ -94,19 +98,64 @@ internal sealed class ReplyMemory(long total, TimeProvider time)
 
     public static Refusal Busy() => Refusal.Busy(RetryAfter);
 
+    private Holder HolderOf(string who)
+    {
+        if (!holders.TryGetValue(who, out var holder)) holders[who] = holder = new Holder(who);
+        return holder;
+    }
+
+    private void Release(Holder holder, long bytes)
+    {
+        free += bytes;
+        holder.Held -= bytes;
+    }
+
+    private void Forget(Holder holder)
+    {
+        if (holder.Held <= 0 && holder.Waiting.Count == 0) holders.Remove(holder.Who);
+    }
+
+    // The waiting holder with the least goes first; when its first taker does not fit, the others wait too, so that a large
+    // share is not passed over for ever by small ones.
     private void Grant()
     {
-        while (waiting.First is { } first && free >= first.Value.Bytes)
+        while (true)
         {
-            free -= first.Value.Bytes;
-            waiting.RemoveFirst();
-            first.Value.Ready.TrySetResult();
+            Holder? next = null;
+            foreach (var holder in holders.Values)
+            {
+                if (holder.Waiting.First is not { } first) continue;
+                if (next is null || holder.Held < next.Held
+                    || (holder.Held == next.Held && first.Value.Arrival < next.Waiting.First!.Value.Arrival))
+                    next = holder;
+            }
+            if (next?.Waiting.First is not { } head || free < head.Value.Bytes) return;
+            next.Waiting.RemoveFirst();
+            free -= head.Value.Bytes;
+            next.Held += head.Value.Bytes;
+            head.Value.Ready.TrySetResult();
         }
     }
 
-    private sealed class Taker(long bytes)
+    private sealed class Holder(string who)
     {
-        public long Bytes { get; } = bytes;
+        public string Who { get; } = who;
+        public long Held { get; set; }
+        public LinkedList<Taker> Waiting { get; } = [];
+    }
+
+    private sealed class Taker
+    {
+        public Taker(Holder holder, long bytes, long arrival)
+        {
+            (Holder, Bytes, Arrival) = (holder, bytes, arrival);
+            Node = new LinkedListNode<Taker>(this);
+        }
+
+        public Holder Holder { get; }
+        public long Bytes { get; }
+        public long Arrival { get; }
+        public LinkedListNode<Taker> Node { get; }
         public TaskCompletionSource Ready { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
     }
 }

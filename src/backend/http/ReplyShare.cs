@@ -8,13 +8,21 @@ internal sealed class ReplyShare(ReplyMemory? memory) : IDisposable
 
     public long Held { get; private set; }
 
+    /// <summary>The account, or client address, whose share it is, among whom the memory is shared.</summary>
+    public string Who
+    {
+        get;
+        // What is held was taken for the one before, and goes back to it.
+        set => field = memory is null || Held > 0 ? field : value;
+    } = "";
+
     /// <summary>Holds at least that many bytes in all, or throws a busy refusal when they are not free in time.</summary>
     public async Task HoldAsync(long bytes, CancellationToken aborted)
     {
         if (memory is null) return;
         bytes = memory.Bounded(bytes);
         if (bytes <= Held) return;
-        if (!await memory.TakeAsync(bytes - Held, aborted)) throw ReplyMemory.Busy();
+        if (!await memory.TakeAsync(Who, bytes - Held, aborted)) throw ReplyMemory.Busy();
         Held = bytes;
     }
 
@@ -22,7 +30,7 @@ internal sealed class ReplyShare(ReplyMemory? memory) : IDisposable
     public void Keep(long bytes)
     {
         if (memory is null || bytes >= Held) return;
-        memory.Give(Held - Math.Max(bytes, 0));
+        memory.Give(Who, Held - Math.Max(bytes, 0));
         Held = Math.Max(bytes, 0);
     }
 
