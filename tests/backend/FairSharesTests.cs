@@ -57,6 +57,28 @@ public sealed class FairSharesTests
     }
 
     [Fact]
+    public async Task A_newcomer_makes_room_from_the_account_that_holds_the_most_and_never_from_one_waiting_for_its_first()
+    {
+        var shares = new FairShares(places: 2, waiting: 2, time);
+        var b1 = await Take(shares, "b");
+        using var a1 = await Take(shares, "a");
+        var a2 = Take(shares, "a");
+        b1!.Dispose();
+        using var a2Held = await a2.WaitAsync(Ending);
+
+        // Each waits for one now, but a holds both places and b none.
+        var (b2, a3) = (Take(shares, "b"), Take(shares, "a"));
+        var c1 = Take(shares, "c");
+        Assert.Null(await a3.WaitAsync(Ending));
+        Assert.False(b2.IsCompleted);
+        Assert.False(c1.IsCompleted);
+
+        a2Held!.Dispose();
+        using var next = await b2.WaitAsync(Ending);
+        Assert.NotNull(next);
+    }
+
+    [Fact]
     public async Task A_wait_ends_after_its_patience_or_with_its_request_and_leaves_no_place_taken()
     {
         var shares = new FairShares(places: 1, waiting: 2, time);

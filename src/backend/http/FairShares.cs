@@ -4,7 +4,7 @@ namespace Quillnest.Backend.Http;
 /// A number of places shared among the accounts that want them. A place that frees goes to the waiting account that holds
 /// the fewest, and among those to the one whose request has waited longest, so that one account's work waits behind its own
 /// and a newcomer's comes next. The waiting room is shared too: when it is full, a newcomer takes the room of the newest
-/// request of the account that has the most waiting, if that is more than the newcomer's account has.
+/// request of the account that holds and waits for the most places, if that is more than the newcomer's account would.
 /// </summary>
 internal sealed class FairShares(int places, int waiting, TimeProvider time)
 {
@@ -33,8 +33,9 @@ internal sealed class FairShares(int places, int waiting, TimeProvider time)
             }
             if (queued >= waiting)
             {
-                var crowded = holders.Values.MaxBy(other => other.Waiting.Count);
-                if (crowded is null || crowded.Waiting.Count <= holder.Waiting.Count)
+                // Counted with the places that it holds, so that an account waiting for its first is never the crowd.
+                var crowded = holders.Values.Where(other => other.Waiting.Count > 0).MaxBy(Wanted);
+                if (crowded is null || Wanted(crowded) <= Wanted(holder) + 1)
                 {
                     Forget(holder);
                     return null;
@@ -57,6 +58,8 @@ internal sealed class FairShares(int places, int waiting, TimeProvider time)
         aborted.ThrowIfCancellationRequested();
         return null;
     }
+
+    private static int Wanted(Holder holder) => holder.Held + holder.Waiting.Count;
 
     private Holder HolderOf(string who)
     {

@@ -70,7 +70,7 @@ internal sealed class PostgresStorage : IStorage
     }
 
     /// <summary>The pool's size unless the connection string sets its own, for so many queries let in at once.</summary>
-    public static int PoolSize(int longAnswers) => FreeConnections + Math.Max(FreeConnections, longAnswers / 4);
+    public static int PoolSize(int longAnswers) => FreeConnections + Math.Max(FreeConnections, longAnswers);
 
     public Task<T> ReadAsync<T>(Func<IStorageReader, Task<T>> work) => RunAsync(work);
 
