@@ -94,6 +94,8 @@ public sealed class BackendHost : IAsyncDisposable
         {
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxRequestBodySize = Exchange.MaxBodyBytes;
+            // Bodies are read into memory that is counted, so what a connection holds unread may be small.
+            kestrel.Limits.MaxRequestBufferSize = RequestBodies.UnreadBytes;
             if (options.Limits.MinBodyBytesPerSecond is > 0 and var rate)
                 kestrel.Limits.MinRequestBodyDataRate = new(rate, kestrel.Limits.MinRequestBodyDataRate!.GracePeriod);
             if (connections is null) return;
