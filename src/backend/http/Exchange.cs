@@ -124,6 +124,8 @@ internal static class Exchange
     private static T? Decode<T>(ReadOnlySequence<byte> body, JsonTypeInfo<T> type)
     {
         using var budget = ValueBudget.Within(ValueBudget.DocumentValues);
+        // A copy as large as the body while it is decoded: decoding the pieces where they lie would read the
+        // whole value before it counts any of it, and so not see the budget first.
         return JsonSerializer.Deserialize(body.IsSingleSegment ? body.FirstSpan : body.ToArray(), type);
     }
 

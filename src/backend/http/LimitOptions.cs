@@ -69,7 +69,7 @@ public sealed record LimitOptions
     /// that does not come within 2 s is answered 503 with <see cref="ErrorCodes.Busy"/>. A body holds its steps until its
     /// request ends.
     /// </summary>
-    public int BodyMegabytes { get; init; } = 128;
+    public int BodyMegabytes { get; init; } = 64;
 
     /// <summary>
     /// The rate below which a request's body may not come, after the server's first 5 s, or the request is answered 408 and

@@ -8,7 +8,7 @@ namespace Quillnest.Backend.Http;
 /// <see cref="LimitOptions.BodyMegabytes"/>. A body is read once, before its handler, into memory of its own, a step of
 /// <see cref="StepBytes"/> at a time, and each step is one of the instance's places, shared among the accounts and
 /// addresses that want them: one that frees goes to the one that holds the fewest, so that a newcomer's small body comes
-/// before a crowd's. A step that is not had within the wait is answered busy. What a body holds is given back when its
+/// before a crowd's, and among an account's bodies to its oldest, so that it finishes rather than each holding a part. A step that is not had within the wait is answered busy. What a body holds is given back when its
 /// request ends. Without a limit the body is still read so, uncounted, since the server keeps little of it unread.
 /// </summary>
 internal sealed class RequestBodies
@@ -49,11 +49,12 @@ internal sealed class RequestBodies
             var source = http.Request.Body;
             var pieces = new List<ReadOnlyMemory<byte>>();
             long total = 0;
+            var order = steps?.NextOrder();
             while (length is not { } whole || total < whole)
             {
                 if (steps is not null)
                 {
-                    held.Add(await steps.TakeAsync(who, Patience, http.RequestAborted)
+                    held.Add(await steps.TakeAsync(who, Patience, http.RequestAborted, order)
                         ?? throw Refuse(http, Refusal.Busy(RetryAfter)));
                 }
                 var piece = new byte[length is { } known ? (int)Math.Min(StepBytes, known - total) : StepBytes];
