@@ -4,6 +4,7 @@ using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
+using Quillnest.Backend;
 using Quillnest.Protocol;
 using Quillnest.Tests.Support;
 
