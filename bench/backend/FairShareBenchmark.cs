@@ -4,6 +4,7 @@ using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
+using Quillnest.Backend;
 using Quillnest.Protocol;
 using Quillnest.Tests.Support;
 
@@ -11,8 +12,9 @@ namespace Quillnest.Bench.Backend;
 
 /// <summary>
 /// What many senders together can keep from another account on the real program with its own limits: bodies trickled
-/// slowly from many addresses or from two accounts, and many accounts each keeping many queries going. Each load runs for a
-/// while in a fresh process, and another account asks its questions from a process of its own meanwhile.
+/// slowly from many addresses or from two accounts, and many accounts each keeping many queries, or many writes of large
+/// bodies, going. Each load runs for a while in a fresh process, and another account asks its questions from a process of its
+/// own meanwhile.
 /// </summary>
 internal sealed class FairShareBenchmark : IBenchmark
 {
@@ -23,8 +25,17 @@ internal sealed class FairShareBenchmark : IBenchmark
     // 90 kB documents.
     private const int Lines = 30;
 
+    private const int Writers = 64;
+    private const int WritesEach = 8;
+
+    // With the rest of the write, just under the largest body.
+    private const int WrittenBytes = 1_040_000;
+
     private const int SlowBodies = 64;
     private const int DeclaredBytes = 1_000_000;
+
+    // A 503 that says busy, which the app takes as a 429.
+    private const int Busy = 1503;
 
     // 300 bytes a second.
     private const int Trickle = 30;
@@ -47,6 +58,8 @@ internal sealed class FairShareBenchmark : IBenchmark
             await LargeDocuments.FillAsync(office, reader, Documents, Lines);
             crowd.Add(reader);
         }
+        var writers = new List<TestReader>();
+        for (var n = 0; n < Writers; n++) writers.Add(await office.NewReaderAsync());
         var other = await office.NewReaderAsync();
         await office.StopAsync();
 
@@ -71,6 +84,9 @@ internal sealed class FairShareBenchmark : IBenchmark
         await MeasureAsync(
             $"{Accounts} accounts each keeping {QueriesEach} queries going over their own {Documents} × 90 kB on {database}",
             (_, loading) => QueriesAsync(loading));
+        await MeasureAsync(
+            $"{Writers} accounts each keeping {WritesEach} writes of 1 MB bodies going on {database}",
+            (server, _) => WritesAsync(writers.Select(reader => reader.At(server)).ToList()));
     });
 
     /// <summary>
@@ -131,6 +147,43 @@ internal sealed class FairShareBenchmark : IBenchmark
         while (line is not [.., (byte)'\r', (byte)'\n'] && await socket.ReceiveAsync(one) == 1) line.Add(one[0]);
         var words = Encoding.ASCII.GetString([.. line]).Split(' ');
         return words.Length > 1 ? int.Parse(words[1], CultureInfo.InvariantCulture) : -1;
+    }
+
+    /// <summary>
+    /// Each account keeps that many writes of a document of about a megabyte going, each sent again as soon as it is answered,
+    /// or a second after a 429 or busy.
+    /// </summary>
+    private static async Task<Action<Report>> WritesAsync(IReadOnlyList<TestReader> crowd)
+    {
+        var answers = new ConcurrentDictionary<int, int>();
+        var clock = Stopwatch.StartNew();
+        var filling = new string('x', WrittenBytes);
+        await Task.WhenAll(crowd.SelectMany(reader => Enumerable.Range(0, WritesEach).Select(n => Task.Run(async () =>
+        {
+            while (clock.Elapsed < Held)
+            {
+                var status = await BusyOrStatusOf(
+                    reader.WriteAsync(WriteOps.Set, $"{reader.UserPath}/Notes/n{n}", new() { ["filling"] = filling }));
+                answers.AddOrUpdate(status, 1, (_, count) => count + 1);
+                if (status != 200) await Task.Delay(Retry);
+            }
+        }))));
+        return report =>
+        {
+            foreach (var (status, count) in answers.Where(answer => answer.Key is > 0 and < 500 or Busy).OrderBy(a => a.Key))
+                report.Note(status == Busy ? "The same, answered 503 busy" : $"The same, answered {status}", count, "");
+            report.AtMost(
+                "The same, answered 5xx but busy, or not at all",
+                answers.Where(answer => answer.Key is 0 or >= 500 and not Busy).Sum(answer => answer.Value),
+                0,
+                "");
+        };
+    }
+
+    private static async Task<int> BusyOrStatusOf(Task request)
+    {
+        var status = await AccountLoadBenchmark.StatusOf(request);
+        return status == 503 && request.Exception?.InnerException is Refusal { Code: ErrorCodes.Busy } ? Busy : status;
     }
 
     /// <summary>Each account keeps that many queries going that match nothing, and waits a second after a 429 or busy.</summary>

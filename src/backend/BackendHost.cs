@@ -90,10 +90,14 @@ public sealed class BackendHost : IAsyncDisposable
     private static WebApplication Build(BackendOptions options, ConnectionBounds? connections)
     {
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
+        // Bodies are read into memory of their own, which is counted, so what a connection holds of its input that nobody has
+        // read may be small: the transport stops taking it in beyond that, and the server's buffer is as small.
+        builder.WebHost.UseSockets(sockets => sockets.MaxReadBufferSize = RequestBodies.UnreadBytes);
         builder.WebHost.UseKestrelCore().UseUrls(options.Urls).ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxRequestBodySize = Exchange.MaxBodyBytes;
+            kestrel.Limits.MaxRequestBufferSize = RequestBodies.UnreadBytes;
             if (options.Limits.MinBodyBytesPerSecond is > 0 and var rate)
                 kestrel.Limits.MinRequestBodyDataRate = new(rate, kestrel.Limits.MinRequestBodyDataRate!.GracePeriod);
             if (connections is null) return;

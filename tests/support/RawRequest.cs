@@ -14,6 +14,7 @@ public sealed class RawRequest : IDisposable
     private readonly Socket socket;
     private readonly byte[] body;
     private readonly List<byte> received = [];
+    private int sent;
 
     private RawRequest(Socket socket, byte[] body) => (this.socket, this.body) = (socket, body);
 
@@ -29,7 +30,13 @@ public sealed class RawRequest : IDisposable
     /// server's writes. The status is then 0.
     /// </param>
     public static async Task<(RawRequest Request, int Status)> StartAsync(
-        Uri server, string route, string? token = null, string? body = null, string? client = null, int window = 0)
+        Uri server,
+        string route,
+        string? token = null,
+        string? body = null,
+        string? client = null,
+        int window = 0,
+        string contentType = "application/json")
     {
         var socket = new Socket(SocketType.Stream, ProtocolType.Tcp);
         if (window > 0) socket.ReceiveBufferSize = window;
@@ -40,7 +47,7 @@ public sealed class RawRequest : IDisposable
         if (client is not null) head.Append($"X-Forwarded-For: {client}\r\n");
         if (body is not null)
         {
-            head.Append(window > 0 ? "" : "Expect: 100-continue\r\n").Append("Content-Type: application/json\r\n");
+            head.Append(window > 0 ? "" : "Expect: 100-continue\r\n").Append($"Content-Type: {contentType}\r\n");
             head.Append(CultureInfo.InvariantCulture, $"Content-Length: {request.body.Length}\r\n");
         }
         await socket.SendAsync(Encoding.ASCII.GetBytes(head.Append("\r\n").ToString()));
@@ -49,10 +56,19 @@ public sealed class RawRequest : IDisposable
         return (request, 0);
     }
 
-    /// <summary>Sends the body, or as many spaces in its place, and gives the status of the reply.</summary>
+    /// <summary>Sends the next so many bytes of the body, and no more, so that the request stays mid-body.</summary>
+    public async Task SendPartAsync(int bytes)
+    {
+        await socket.SendAsync(body.AsMemory(sent, bytes));
+        sent += bytes;
+    }
+
+    /// <summary>Sends the rest of the body, or as many spaces in its place, and gives the status of the reply.</summary>
     public async Task<int> FinishAsync(bool garbled = false)
     {
-        await socket.SendAsync(garbled ? Enumerable.Repeat((byte)' ', body.Length).ToArray() : body);
+        var rest = body.AsMemory(sent);
+        await socket.SendAsync(garbled ? Enumerable.Repeat((byte)' ', rest.Length).ToArray() : rest);
+        sent = body.Length;
         return await ReadHeadAsync();
     }
 

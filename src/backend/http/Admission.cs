@@ -24,11 +24,13 @@ internal sealed class Admission : IDisposable
     private readonly Services services;
     private readonly PartitionedRateLimiter<string>? byCaller;
     private readonly FairShares? heavy;
+    private readonly RequestBodies bodies;
     private readonly KnownTokens known = new(TokensKept);
 
     public Admission(LimitOptions? options, Services services)
     {
         this.services = services;
+        bodies = new RequestBodies(options, services.Options.Time);
         if (options?.RequestsPerAccount is > 0 and var perCaller)
         {
             var queued = Math.Max(1, perCaller / 4);
@@ -56,24 +58,27 @@ internal sealed class Admission : IDisposable
         var uid = token is null ? null : known.UidOf(token);
         var keyedBy = uid is null ? AddressOf(http) : AccountOf(uid);
         var place = await PlaceAsync(http, keyedBy);
+        IDisposable? body = null;
         try
         {
             // Heavy work of a known account is looked up once it holds its share, so that one refused busy reads nothing.
             var heavyShare = heavy is not null && uid is not null && IsHeavy(path);
-            using var share = heavyShare ? await ShareOnceReadAsync(http, heavy!, uid!) : null;
+            if (heavyShare) body = await bodies.ReadAsync(http, keyedBy);
+            using var share = heavyShare ? await ShareAsync(http, heavy!, uid!) : null;
             var caller = token is null ? null : await http.FindCallerAsync(services);
             if (caller is null && needsCaller)
             {
                 if (token is not null) known.Forget(token);
                 throw Refuse(http, Refusal.Unauthenticated());
             }
+            var key = caller is null ? AddressOf(http) : AccountOf(caller.Uid);
             if (token is not null && caller?.Uid != uid)
             {
                 if (caller is null) known.Forget(token);
                 else known.Remember(token, caller.Uid);
                 place?.Dispose();
                 place = null;
-                place = await PlaceAsync(http, caller is null ? AddressOf(http) : AccountOf(caller.Uid));
+                place = await PlaceAsync(http, key);
             }
 
             // A stream has a limit of its own, and holds no place once its caller is known.
@@ -81,10 +86,15 @@ internal sealed class Admission : IDisposable
             {
                 place?.Dispose();
                 place = null;
+                await next(http);
+                return;
             }
-            else if (heavy is not null && caller is not null && !heavyShare && IsHeavy(path))
+
+            // The body comes first, at the server's minimum rate, so that a slow one holds only its own account's place.
+            body ??= await bodies.ReadAsync(http, key);
+            if (heavy is not null && caller is not null && !heavyShare && IsHeavy(path))
             {
-                using var found = await ShareOnceReadAsync(http, heavy, caller.Uid);
+                using var found = await ShareAsync(http, heavy, caller.Uid);
                 await next(http);
                 return;
             }
@@ -92,6 +102,7 @@ internal sealed class Admission : IDisposable
         }
         finally
         {
+            body?.Dispose();
             place?.Dispose();
         }
     }
@@ -111,22 +122,6 @@ internal sealed class Admission : IDisposable
     {
         http.Response.Headers.Connection = "close";
         return refusal;
-    }
-
-    /// <summary>Reads the whole body and leaves it to the handler, which then finds it there.</summary>
-    private static async Task ReadBodyAsync(HttpContext http)
-    {
-        var body = http.Request.BodyReader;
-        while (true)
-        {
-            var read = await body.ReadAsync(http.RequestAborted);
-            if (read.IsCompleted)
-            {
-                body.AdvanceTo(read.Buffer.Start);
-                return;
-            }
-            body.AdvanceTo(read.Buffer.Start, read.Buffer.End);
-        }
     }
 
     private async Task<RateLimitLease?> PlaceAsync(HttpContext http, string key)
@@ -151,10 +146,6 @@ internal sealed class Admission : IDisposable
         throw Refuse(http, Refusal.TooManyRequests(RetryAfter));
     }
 
-    // The body comes first, at the server's minimum rate, so that a slow one holds only its own account's place.
-    private async Task<IDisposable> ShareOnceReadAsync(HttpContext http, FairShares shares, string uid)
-    {
-        await ReadBodyAsync(http);
-        return await shares.TakeAsync(uid, Patience, http.RequestAborted) ?? throw Refuse(http, Refusal.Busy(RetryAfter));
-    }
+    private async Task<IDisposable> ShareAsync(HttpContext http, FairShares shares, string uid) =>
+        await shares.TakeAsync(uid, Patience, http.RequestAborted) ?? throw Refuse(http, Refusal.Busy(RetryAfter));
 }

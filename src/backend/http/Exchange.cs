@@ -24,21 +24,15 @@ internal static class Exchange
     private static readonly JsonEncodedText DocumentsName = JsonEncodedText.Encode("documents");
 
     /// <summary>
-    /// Reads the whole body, which Kestrel keeps within <see cref="MaxBodyBytes"/>, and then decodes it within a budget of
+    /// Decodes the body, which <see cref="RequestBodies"/> has read within <see cref="MaxBodyBytes"/>, within a budget of
     /// <see cref="ValueBudget.DocumentValues"/>, so that a body of tiny values is refused as it is decoded, before it is held.
     /// </summary>
     public static async Task<T> ReadAsync<T>(this HttpContext http, JsonTypeInfo<T> type)
     {
-        var body = http.Request.BodyReader;
-        var read = await body.ReadAsync(http.RequestAborted);
-        while (!read.IsCompleted)
-        {
-            body.AdvanceTo(read.Buffer.Start, read.Buffer.End);
-            read = await body.ReadAsync(http.RequestAborted);
-        }
+        var body = RequestBodies.Of(http) ?? await ReadUncountedAsync(http);
         try
         {
-            return Decode(read.Buffer, type) ?? throw Refusal.Malformed("The body is null.");
+            return Decode(body, type) ?? throw Refusal.Malformed("The body is null.");
         }
         catch (TooManyValuesException error)
         {
@@ -47,10 +41,6 @@ internal static class Exchange
         catch (JsonException error)
         {
             throw Refusal.Malformed($"The body is malformed: {error.Message}");
-        }
-        finally
-        {
-            body.AdvanceTo(read.Buffer.End);
         }
     }
 
@@ -124,9 +114,18 @@ internal static class Exchange
         await WritePiecesAsync(http.Response.BodyWriter, [buffer.WrittenMemory], http.RequestAborted);
     }
 
+    // Every route that reads a body has it read before its handler; this is for one that comes without.
+    private static async Task<ReadOnlySequence<byte>> ReadUncountedAsync(HttpContext http)
+    {
+        await new RequestBodies(null, TimeProvider.System).ReadAsync(http, "");
+        return RequestBodies.Of(http) ?? ReadOnlySequence<byte>.Empty;
+    }
+
     private static T? Decode<T>(ReadOnlySequence<byte> body, JsonTypeInfo<T> type)
     {
         using var budget = ValueBudget.Within(ValueBudget.DocumentValues);
+        // A copy as large as the body while it is decoded: decoding the pieces where they lie would read the
+        // whole value before it counts any of it, and so not see the budget first.
         return JsonSerializer.Deserialize(body.IsSingleSegment ? body.FirstSpan : body.ToArray(), type);
     }
 

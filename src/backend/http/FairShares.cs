@@ -16,9 +16,11 @@ internal sealed class FairShares(int places, int waiting, TimeProvider time)
 
     /// <summary>
     /// A place for <paramref name="who"/>, or null when the waiting room is full or the wait ended in vain. Throws when
-    /// <paramref name="aborted"/> ends the wait.
+    /// <paramref name="aborted"/> ends the wait. A caller that takes place after place for one piece of work gives it the
+    /// <paramref name="order"/> that its first had, from <see cref="NextOrder"/>, so that among its own the oldest comes first
+    /// and finishes, rather than each holding a part.
     /// </summary>
-    public async Task<IDisposable?> TakeAsync(string who, TimeSpan patience, CancellationToken aborted)
+    public async Task<IDisposable?> TakeAsync(string who, TimeSpan patience, CancellationToken aborted, long? order = null)
     {
         Waiter waiter;
         Waiter? displaced = null;
@@ -43,8 +45,10 @@ internal sealed class FairShares(int places, int waiting, TimeProvider time)
                 displaced = crowded.Waiting.Last!.Value;
                 Remove(displaced);
             }
-            waiter = new Waiter(holder, arrivals++);
-            waiter.Node = holder.Waiting.AddLast(waiter);
+            waiter = new Waiter(holder, order ?? arrivals++);
+            var after = holder.Waiting.Last;
+            while (after is not null && after.Value.Arrival > waiter.Arrival) after = after.Previous;
+            waiter.Node = after is null ? holder.Waiting.AddFirst(waiter) : holder.Waiting.AddAfter(after, waiter);
             queued++;
         }
         displaced?.Answer.TrySetResult(false);
@@ -57,6 +61,12 @@ internal sealed class FairShares(int places, int waiting, TimeProvider time)
         }
         aborted.ThrowIfCancellationRequested();
         return null;
+    }
+
+    /// <summary>An order for a piece of work that takes many places, by when it came.</summary>
+    public long NextOrder()
+    {
+        lock (gate) return arrivals++;
     }
 
     private static int Wanted(Holder holder) => holder.Held + holder.Waiting.Count;

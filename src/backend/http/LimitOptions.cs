@@ -63,6 +63,15 @@ public sealed record LimitOptions
     public int ReplyMegabytes { get; init; } = 256;
 
     /// <summary>
+    /// The megabytes that request bodies hold in memory at once on this instance, over all routes and accounts. A body is
+    /// read before its handler, in steps of 16 kB, each of which is one of the instance's places; the server holds at most
+    /// 64 kB of a connection's input besides. A step that frees goes to the account or address that holds the fewest, and one
+    /// that does not come within 2 s is answered 503 with <see cref="ErrorCodes.Busy"/>. A body holds its steps until its
+    /// request ends.
+    /// </summary>
+    public int BodyMegabytes { get; init; } = 64;
+
+    /// <summary>
     /// The rate below which a request's body may not come, after the server's first 5 s, or the request is answered 408 and
     /// its connection ended; 0 is the server's own, 240. Any real connection sends far more; a body that is read holds only
     /// its own account's or address's place. Unlike the limits above it applies inside the app too.

@@ -1,0 +1,170 @@
+using System.Buffers;
+using Microsoft.AspNetCore.Http.Features;
+
+namespace Quillnest.Backend.Http;
+
+/// <summary>
+/// The bytes that request bodies hold in memory at once on this instance, over all routes and accounts; see
+/// <see cref="LimitOptions.BodyMegabytes"/>. A body is read once, before its handler, into memory of its own, a step of
+/// <see cref="StepBytes"/> at a time, and each step is one of the instance's places, shared among the accounts and
+/// addresses that want them: one that frees goes to the one that holds the fewest, so that a newcomer's small body comes
+/// before a crowd's, and among an account's bodies to its oldest, so that it finishes rather than each holding a part. A step that is not had within the wait is answered busy. What a body holds is given back when its
+/// request ends. Without a limit the body is still read so, uncounted, since the server keeps little of it unread.
+/// </summary>
+internal sealed class RequestBodies
+{
+    /// <summary>What a body takes at a time, and so what it holds at most beyond what has come.</summary>
+    public const int StepBytes = 16 * 1024;
+
+    /// <summary>What the server holds of a connection's input that nobody has read.</summary>
+    public const int UnreadBytes = 64 * 1024;
+
+    // As long as a request waits for any other place.
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(2);
+
+    // Bodies come in well under a second once they have their steps.
+    private static readonly TimeSpan RetryAfter = TimeSpan.FromSeconds(1);
+
+    private readonly FairShares? steps;
+
+    public RequestBodies(LimitOptions? options, TimeProvider time)
+    {
+        if (options is not { BodyMegabytes: > 0 and var megabytes }) return;
+        var places = (int)Math.Max(1, megabytes * (1L << 20) / StepBytes);
+        steps = new FairShares(places, places, time);
+    }
+
+    /// <summary>
+    /// Reads the whole body, if the request has one, taking a step for <paramref name="who"/> before each piece, and puts
+    /// it in the request's place, where the handler finds it. The steps are held until the result is disposed.
+    /// </summary>
+    public async Task<IDisposable?> ReadAsync(HttpContext http, string who)
+    {
+        if (http.Request.Body is HeldBody || http.Request.ContentLength is 0
+            || http.Features.Get<IHttpRequestBodyDetectionFeature>() is { CanHaveBody: false }) return null;
+        var held = new Steps();
+        try
+        {
+            var length = http.Request.ContentLength;
+            var source = http.Request.Body;
+            var pieces = new List<ReadOnlyMemory<byte>>();
+            long total = 0;
+            var order = steps?.NextOrder();
+            while (length is not { } whole || total < whole)
+            {
+                if (steps is not null)
+                {
+                    held.Add(await steps.TakeAsync(who, Patience, http.RequestAborted, order)
+                        ?? throw Refuse(http, Refusal.Busy(RetryAfter)));
+                }
+                var piece = new byte[length is { } known ? (int)Math.Min(StepBytes, known - total) : StepBytes];
+                var filled = 0;
+                while (filled < piece.Length && await source.ReadAsync(piece.AsMemory(filled), http.RequestAborted) is > 0 and var read)
+                    filled += read;
+                if (filled > 0) pieces.Add(piece.AsMemory(0, filled));
+                total += filled;
+                if (filled < piece.Length) break;
+            }
+            http.Request.Body = new HeldBody(Sequence(pieces));
+            return held;
+        }
+        catch
+        {
+            held.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>The body that <see cref="ReadAsync"/> read, which the server no longer holds.</summary>
+    public static ReadOnlySequence<byte>? Of(HttpContext http) => http.Request.Body is HeldBody held ? held.Whole : null;
+
+    // The body of a refused request is never read, so its connection ends with the refusal.
+    private static Refusal Refuse(HttpContext http, Refusal refusal)
+    {
+        http.Response.Headers.Connection = "close";
+        return refusal;
+    }
+
+    private static ReadOnlySequence<byte> Sequence(List<ReadOnlyMemory<byte>> pieces)
+    {
+        if (pieces.Count == 0) return ReadOnlySequence<byte>.Empty;
+        if (pieces.Count == 1) return new ReadOnlySequence<byte>(pieces[0]);
+        var first = new Piece(pieces[0], 0);
+        var last = first;
+        foreach (var piece in pieces.Skip(1)) last = last.Append(piece);
+        return new ReadOnlySequence<byte>(first, 0, last, last.Memory.Length);
+    }
+
+    private sealed class Piece : ReadOnlySequenceSegment<byte>
+    {
+        public Piece(ReadOnlyMemory<byte> memory, long runningIndex) => (Memory, RunningIndex) = (memory, runningIndex);
+
+        public Piece Append(ReadOnlyMemory<byte> memory)
+        {
+            var next = new Piece(memory, RunningIndex + Memory.Length);
+            Next = next;
+            return next;
+        }
+    }
+
+    private sealed class Steps : IDisposable
+    {
+        private readonly List<IDisposable> taken = [];
+
+        public void Add(IDisposable step) => taken.Add(step);
+
+        public void Dispose()
+        {
+            foreach (var step in taken) step.Dispose();
+            taken.Clear();
+        }
+    }
+
+    /// <summary>A read-only stream over a body held in memory; the request's pipe reader follows it.</summary>
+    private sealed class HeldBody(ReadOnlySequence<byte> whole) : Stream
+    {
+        private ReadOnlySequence<byte> rest = whole;
+
+        public ReadOnlySequence<byte> Whole { get; } = whole;
+
+        public override bool CanRead => true;
+
+        public override bool CanSeek => false;
+
+        public override bool CanWrite => false;
+
+        public override long Length => Whole.Length;
+
+        public override long Position
+        {
+            get => Whole.Length - rest.Length;
+            set => throw new NotSupportedException();
+        }
+
+        public override int Read(byte[] buffer, int offset, int count) => Read(buffer.AsSpan(offset, count));
+
+        public override int Read(Span<byte> buffer)
+        {
+            var count = (int)Math.Min(buffer.Length, rest.Length);
+            rest.Slice(0, count).CopyTo(buffer);
+            rest = rest.Slice(count);
+            return count;
+        }
+
+        public override Task<int> ReadAsync(byte[] buffer, int offset, int count, CancellationToken cancellationToken) =>
+            Task.FromResult(Read(buffer.AsSpan(offset, count)));
+
+        public override ValueTask<int> ReadAsync(Memory<byte> buffer, CancellationToken cancellationToken = default) =>
+            ValueTask.FromResult(Read(buffer.Span));
+
+        public override void Flush()
+        {
+        }
+
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+
+        public override void SetLength(long value) => throw new NotSupportedException();
+
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+    }
+}

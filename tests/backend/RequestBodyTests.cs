@@ -1,0 +1,138 @@
+using System.Text.Json;
+using Quillnest.Backend.Http;
+using Quillnest.Protocol;
+using Quillnest.Tests.Support;
+
+namespace Quillnest.Tests.Backend;
+
+/// <summary>
+/// Request bodies are read into memory of the back end's own, which the server's small buffer for each connection leaves
+/// no other place for, and which a shared back end takes in steps from one budget that the accounts share.
+/// </summary>
+public sealed class RequestBodyTests : BackendTest
+{
+    private const int Max = Exchange.MaxBodyBytes;
+    private const string JsonType = "application/json";
+
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+
+    public enum Kind
+    {
+        SignIn,
+        Get,
+        Write,
+        Query,
+        Function,
+        ProfileForm,
+        PasswordPage,
+    }
+
+    public static TheoryData<Kind, bool> Kinds =>
+        new(Enum.GetValues<Kind>().SelectMany(kind => new[] { true, false }.Select(embedded => (kind, embedded))));
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public async Task A_body_of_the_largest_size_is_read_on_every_kind_of_route(Kind kind, bool embedded)
+    {
+        var reader = await Backend.NewReaderAsync();
+        await Backend.PublishAsync("Stories/ay", Json("{'type':'interactive'}"));
+        await Backend.RestartAsync(options => options with { Embedded = embedded });
+        var (route, type, body, expected) = kind switch
+        {
+            Kind.SignIn => (Routes.SignInAnonymously, JsonType, Padded("{}"), 200),
+            Kind.Get => (Routes.Get, JsonType, Padded(JsonSerializer.Serialize(
+                new GetRequest(reader.UserPath), ProtocolJson.Default.GetRequest)), 200),
+            Kind.Write => (Routes.Write, JsonType, Padded(WriteOf(reader)), 200),
+            Kind.Query => (Routes.Query, JsonType, Padded(JsonSerializer.Serialize(
+                new QueryRequest($"{reader.UserPath}/Notes"), ProtocolJson.Default.QueryRequest)), 200),
+            Kind.Function => (Routes.Functions + "addReadStory", JsonType, Padded("{\"storyId\":\"ay\"}"), 200),
+            Kind.ProfileForm => (Routes.WebApi + "user", "multipart/form-data; boundary=b", PaddedForm(), 200),
+            _ => (AccountPages.Reset + "?code=unknown", "application/x-www-form-urlencoded",
+                Padded("password=long-enough&pad=", 'a'), 400),
+        };
+        Assert.Equal(Max, body.Length);
+
+        var (request, status) = await RawRequest.StartAsync(reader.Server, route, reader.Token, body, contentType: type);
+        using (request) Assert.Equal((100, expected), (status, await request.FinishAsync().WaitAsync(Patience)));
+        if (kind == Kind.ProfileForm)
+        {
+            var profile = await Backend.GetAsync($"{reader.UserPath}/Profile/Web");
+            Assert.Equal(3L, profile?["avatarId"]);
+        }
+    }
+
+    [Fact]
+    public async Task Bodies_share_one_budget_a_freed_step_goes_to_an_account_holding_none_and_a_step_not_had_is_busy()
+    {
+        var (ann, ben, cem) = (await Backend.NewReaderAsync(), await Backend.NewReaderAsync(), await Backend.NewReaderAsync());
+        await Backend.RestartAsync(options => options with
+        {
+            Embedded = false,
+            Limits = new() { BodyMegabytes = 1, RequestsPerAccount = 0, HeavyRequestsAtOnce = 0, StalledWriteSeconds = 0 },
+        });
+        const int Steps = (1 << 20) / RequestBodies.StepBytes;
+
+        // The body is asked for once its first step is had: ann holds one for a small body, and all but one of the rest
+        // for the whole of a large body but its last step, for which it waits.
+        var (small, smallStatus) = await StartWriteAsync(ann);
+        var (large, largeStatus) = await StartWriteAsync(ann, largest: true);
+        var held = new List<RawRequest> { small, large };
+        try
+        {
+            Assert.Equal((100, 100), (smallStatus, largeStatus));
+            await large.SendPartAsync((Steps - 1) * RequestBodies.StepBytes);
+            await UntilWaitingAsync(1);
+            var largeAnswer = large.ReadStatusAsync();
+
+            var benWaits = StartWriteAsync(ben);
+            await UntilWaitingAsync(2);
+            var cemWaits = StartWriteAsync(cem);
+            await UntilWaitingAsync(3);
+            Assert.False(benWaits.IsCompleted || cemWaits.IsCompleted || largeAnswer.IsCompleted);
+
+            // The step that frees goes to the first of those who hold none, before ann's large body that waited longer.
+            small.Dispose();
+            var (benRequest, benStatus) = await benWaits.WaitAsync(Patience);
+            held.Add(benRequest);
+            Assert.Equal(100, benStatus);
+            Assert.False(cemWaits.IsCompleted || largeAnswer.IsCompleted);
+
+            Time.Advance(TimeSpan.FromSeconds(2));
+            var (cemRequest, cemStatus) = await cemWaits.WaitAsync(Patience);
+            held.Add(cemRequest);
+            Assert.Equal((503, 503), (cemStatus, await largeAnswer.WaitAsync(Patience)));
+            Assert.Equal(("1", "close"), (cemRequest.Headers["retry-after"], cemRequest.Headers["connection"]));
+            Assert.Contains(ErrorCodes.Busy, await cemRequest.ReadBodyAsync());
+            Assert.Equal(200, await benRequest.FinishAsync().WaitAsync(Patience));
+        }
+        finally
+        {
+            foreach (var request in held) request.Dispose();
+        }
+
+        // Once they have ended, the whole budget is free again, for a body that takes all of it.
+        var (whole, wholeStatus) = await StartWriteAsync(cem, largest: true);
+        using (whole) Assert.Equal((100, 200), (wholeStatus, await whole.FinishAsync().WaitAsync(Patience)));
+    }
+
+    private static string Padded(string text, char pad = ' ') => text + new string(pad, Max - text.Length);
+
+    private static string WriteOf(TestReader reader) => JsonSerializer.Serialize(
+        new WriteRequest(WriteOps.Merge, $"{reader.UserPath}/Notes/n", new() { ["n"] = 1L }), ProtocolJson.Default.WriteRequest);
+
+    private static string PaddedForm()
+    {
+        const string Head = "--b\r\nContent-Disposition: form-data; name=\"avatarId\"\r\n\r\n3";
+        const string Tail = "\r\n--b--\r\n";
+        return Head + new string(' ', Max - Head.Length - Tail.Length) + Tail;
+    }
+
+    private static Task<(RawRequest Request, int Status)> StartWriteAsync(TestReader reader, bool largest = false) =>
+        RawRequest.StartAsync(reader.Server, Routes.Write, reader.Token, largest ? Padded(WriteOf(reader)) : WriteOf(reader));
+
+    // Each body that waits for a step sets a timer on the back end's clock for the end of its wait.
+    private Task UntilWaitingAsync(int bodies) => Task.Run(async () =>
+    {
+        while (Time.Timers < bodies) await Task.Delay(1);
+    }).WaitAsync(Patience);
+}
