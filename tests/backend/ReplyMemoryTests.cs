@@ -82,15 +82,22 @@ public sealed class ReplyMemoryTests : BackendTest
         using (second)
         using (third)
         {
-            // Both of the crowd's are let in and waiting before the newcomer comes.
-            for (var n = 0; n < 3; n++) (await ece.SendAsync(Routes.Health)).Dispose();
+            // Both of the crowd's are waiting before the newcomer comes, and it waits too before the first reader leaves.
+            await UntilWaitingAsync(2);
             var newcomer = AskAsync(mert, stream: false);
+            await UntilWaitingAsync(3);
             Assert.False(newcomer.IsCompleted);
 
             first.Dispose();
             Assert.Equal(200, (await newcomer.WaitAsync(Patience)).Status);
         }
     }
+
+    // Each reply that waits for its share sets a timer on the back end's clock for the end of its wait.
+    private Task UntilWaitingAsync(int replies) => Task.Run(async () =>
+    {
+        while (Time.Timers < replies) await Task.Delay(1);
+    }).WaitAsync(Patience);
 
     /// <summary>Reads the reader's user document, or opens a stream that watches it, and gives how it was answered.</summary>
     private static async Task<(int Status, string? RetryAfter)> AskAsync(TestReader reader, bool stream)
