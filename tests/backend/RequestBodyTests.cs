@@ -64,17 +64,13 @@ public sealed class RequestBodyTests : BackendTest
     [Fact]
     public async Task Bodies_share_one_budget_a_freed_step_goes_to_an_account_holding_none_and_a_step_not_had_is_busy()
     {
-        var (ann, ben, cem) = (await Backend.NewReaderAsync(), await Backend.NewReaderAsync(), await Backend.NewReaderAsync());
-        await Backend.RestartAsync(options => options with
-        {
-            Embedded = false,
-            Limits = new() { BodyMegabytes = 1, RequestsPerAccount = 0, HeavyRequestsAtOnce = 0, StalledWriteSeconds = 0 },
-        });
-        const int Steps = (1 << 20) / RequestBodies.StepBytes;
+        var (ann, ben) = (await Backend.NewReaderAsync(), await Backend.NewReaderAsync());
+        var (cem, dan) = (await Backend.NewReaderAsync(), await Backend.NewReaderAsync());
+        await RestartWithOneMegabyteAsync();
 
-        // The body is asked for once its first step is had: ann holds one for a small body, and all but one of the rest
-        // for the whole of a large body but its last step, for which it waits.
-        var (small, smallStatus) = await StartWriteAsync(ann);
+        // The body is asked for once its first step is had: ben holds one for a small body, and ann all the rest for the
+        // whole of a large body but its last step, for which it waits.
+        var (small, smallStatus) = await StartWriteAsync(ben);
         var (large, largeStatus) = await StartWriteAsync(ann, largest: true);
         var held = new List<RawRequest> { small, large };
         try
@@ -84,26 +80,26 @@ public sealed class RequestBodyTests : BackendTest
             await UntilWaitingAsync(1);
             var largeAnswer = large.ReadStatusAsync();
 
-            var benWaits = StartWriteAsync(ben);
-            await UntilWaitingAsync(2);
+            // Neither holds more than one body, so neither gives way to those who come after.
             var cemWaits = StartWriteAsync(cem);
+            await UntilWaitingAsync(2);
+            var danWaits = StartWriteAsync(dan);
             await UntilWaitingAsync(3);
-            Assert.False(benWaits.IsCompleted || cemWaits.IsCompleted || largeAnswer.IsCompleted);
+            Assert.False(cemWaits.IsCompleted || danWaits.IsCompleted || largeAnswer.IsCompleted);
 
             // The step that frees goes to the first of those who hold none, before ann's large body that waited longer.
             small.Dispose();
-            var (benRequest, benStatus) = await benWaits.WaitAsync(Patience);
-            held.Add(benRequest);
-            Assert.Equal(100, benStatus);
-            Assert.False(cemWaits.IsCompleted || largeAnswer.IsCompleted);
-
-            Time.Advance(TimeSpan.FromSeconds(2));
             var (cemRequest, cemStatus) = await cemWaits.WaitAsync(Patience);
             held.Add(cemRequest);
-            Assert.Equal((503, 503), (cemStatus, await largeAnswer.WaitAsync(Patience)));
-            Assert.Equal(("1", "close"), (cemRequest.Headers["retry-after"], cemRequest.Headers["connection"]));
-            Assert.Contains(ErrorCodes.Busy, await cemRequest.ReadBodyAsync());
-            Assert.Equal(200, await benRequest.FinishAsync().WaitAsync(Patience));
+            Assert.Equal(100, cemStatus);
+            Assert.False(danWaits.IsCompleted || largeAnswer.IsCompleted);
+
+            Time.Advance(TimeSpan.FromSeconds(2));
+            var (danRequest, danStatus) = await danWaits.WaitAsync(Patience);
+            held.Add(danRequest);
+            Assert.Equal((503, 503), (danStatus, await largeAnswer.WaitAsync(Patience)));
+            await AssertBusyAsync(danRequest);
+            Assert.Equal(200, await cemRequest.FinishAsync().WaitAsync(Patience));
         }
         finally
         {
@@ -111,8 +107,68 @@ public sealed class RequestBodyTests : BackendTest
         }
 
         // Once they have ended, the whole budget is free again, for a body that takes all of it.
-        var (whole, wholeStatus) = await StartWriteAsync(cem, largest: true);
+        var (whole, wholeStatus) = await StartWriteAsync(dan, largest: true);
         using (whole) Assert.Equal((100, 200), (wholeStatus, await whole.FinishAsync().WaitAsync(Patience)));
+    }
+
+    [Theory]
+    [InlineData("its own older body")]
+    [InlineData("another account")]
+    public async Task Bodies_that_each_hold_a_part_make_room_at_once_for_the_body_that_should_come_first(string waiting)
+    {
+        var (ann, ben) = (await Backend.NewReaderAsync(), await Backend.NewReaderAsync());
+        await RestartWithOneMegabyteAsync();
+        var ownFirst = waiting == "its own older body";
+
+        // Ann's two large bodies hold every step between them; the newer waits for its next.
+        var (older, olderStatus) = await StartWriteAsync(ann, largest: true);
+        using (older)
+        {
+            await older.SendPartAsync((ownFirst ? Steps / 2 - 1 : Steps / 2) * RequestBodies.StepBytes);
+            var (newer, newerStatus) = await StartWriteAsync(ann, largest: true);
+            using (newer)
+            {
+                Assert.Equal((100, 100), (olderStatus, newerStatus));
+                await newer.SendPartAsync((ownFirst ? Steps / 2 : Steps / 2 - 1) * RequestBodies.StepBytes);
+                await UntilWaitingAsync(1);
+                var newerAnswer = newer.ReadStatusAsync();
+                Assert.False(newerAnswer.IsCompleted);
+
+                // Without the clock moving: the older body, or another account's, wants a step, and ann's newer body gives
+                // its steps back, answered busy, rather than all of them waiting out their time.
+                Task<int> other;
+                if (ownFirst)
+                {
+                    await older.SendPartAsync(RequestBodies.StepBytes);
+                    other = Task.FromResult(200);
+                }
+                else
+                {
+                    var (benRequest, benStatus) = await StartWriteAsync(ben).WaitAsync(Patience);
+                    Assert.Equal(100, benStatus);
+                    other = benRequest.FinishAsync().ContinueWith(
+                        answer => { benRequest.Dispose(); return answer.Result; }, TaskScheduler.Default);
+                }
+                Assert.Equal(503, await newerAnswer.WaitAsync(Patience));
+                await AssertBusyAsync(newer);
+                Assert.Equal((200, 200), (await other.WaitAsync(Patience), await older.FinishAsync().WaitAsync(Patience)));
+            }
+        }
+    }
+
+    private const int Steps = (1 << 20) / RequestBodies.StepBytes;
+
+    // A budget of one megabyte, and no other bound that would hold the bodies first.
+    private Task RestartWithOneMegabyteAsync() => Backend.RestartAsync(options => options with
+    {
+        Embedded = false,
+        Limits = new() { BodyMegabytes = 1, RequestsPerAccount = 0, HeavyRequestsAtOnce = 0, StalledWriteSeconds = 0 },
+    });
+
+    private static async Task AssertBusyAsync(RawRequest refused)
+    {
+        Assert.Equal(("1", "close"), (refused.Headers["retry-after"], refused.Headers["connection"]));
+        Assert.Contains(ErrorCodes.Busy, await refused.ReadBodyAsync());
     }
 
     private static string Padded(string text, char pad = ' ') => text + new string(pad, Max - text.Length);

@@ -18,9 +18,10 @@ internal sealed class FairShares(int places, int waiting, TimeProvider time)
     /// A place for <paramref name="who"/>, or null when the waiting room is full or the wait ended in vain. Throws when
     /// <paramref name="aborted"/> ends the wait. A caller that takes place after place for one piece of work gives it the
     /// <paramref name="order"/> that its first had, from <see cref="NextOrder"/>, so that among its own the oldest comes first
-    /// and finishes, rather than each holding a part.
+    /// and finishes, rather than each holding a part. <paramref name="waits"/> is told when the request has to wait.
     /// </summary>
-    public async Task<IDisposable?> TakeAsync(string who, TimeSpan patience, CancellationToken aborted, long? order = null)
+    public async Task<IDisposable?> TakeAsync(
+        string who, TimeSpan patience, CancellationToken aborted, long? order = null, Action? waits = null)
     {
         Waiter waiter;
         Waiter? displaced = null;
@@ -52,6 +53,7 @@ internal sealed class FairShares(int places, int waiting, TimeProvider time)
             queued++;
         }
         displaced?.Answer.TrySetResult(false);
+        waits?.Invoke();
 
         using var timeout = new CancellationTokenSource(patience, time);
         using var ended = CancellationTokenSource.CreateLinkedTokenSource(aborted, timeout.Token);

@@ -45,8 +45,8 @@ public sealed record LimitOptions
 
     /// <summary>
     /// Queries, writes and function calls in flight at once on this instance, over all accounts, so that together they stay
-    /// within memory; each takes its place once its body has come. As many more wait up to 2 s, and beyond that the answer
-    /// is 503 with <see cref="ErrorCodes.Busy"/>. A place that frees goes to the waiting account that holds the fewest, so
+    /// within memory; each takes its place once its body has come. Four times as many wait up to 2 s, their bodies held
+    /// within <see cref="BodyMegabytes"/>, and beyond that the answer is 503 with <see cref="ErrorCodes.Busy"/>. A place that frees goes to the waiting account that holds the fewest, so
     /// that a newcomer comes next, and one account alone may fill them. A few for each processor: each of them works, and
     /// more at once only share the processors and the database's connections among more.
     /// </summary>
@@ -66,8 +66,9 @@ public sealed record LimitOptions
     /// The megabytes that request bodies hold in memory at once on this instance, over all routes and accounts. A body is
     /// read before its handler, in steps of 16 kB, each of which is one of the instance's places; the server holds at most
     /// 64 kB of a connection's input besides. A step that frees goes to the account or address that holds the fewest, and one
-    /// that does not come within 2 s is answered 503 with <see cref="ErrorCodes.Busy"/>. A body holds its steps until its
-    /// request ends.
+    /// that does not come within 2 s is answered 503 with <see cref="ErrorCodes.Busy"/>; when every step is held, a body that
+    /// waits ends, busy, its own account's newest body still coming, or the newest of a sender that holds more and sends more
+    /// than one. A body holds its steps until its request ends.
     /// </summary>
     public int BodyMegabytes { get; init; } = 64;
 

@@ -8,8 +8,12 @@ namespace Quillnest.Backend.Http;
 /// <see cref="LimitOptions.BodyMegabytes"/>. A body is read once, before its handler, into memory of its own, a step of
 /// <see cref="StepBytes"/> at a time, and each step is one of the instance's places, shared among the accounts and
 /// addresses that want them: one that frees goes to the one that holds the fewest, so that a newcomer's small body comes
-/// before a crowd's, and among an account's bodies to its oldest, so that it finishes rather than each holding a part. A step that is not had within the wait is answered busy. What a body holds is given back when its
-/// request ends. Without a limit the body is still read so, uncounted, since the server keeps little of it unread.
+/// before a crowd's, and among an account's bodies to its oldest, so that it finishes rather than each holding a part.
+/// Bodies that each hold a part and wait for more would hold the budget until their waits end, so a body that has to wait
+/// makes room: it ends the newest body that its own account is still sending, or else, when another account or address
+/// holds more than it and is sending more than one, that one's newest, which is answered busy. A step that is not had
+/// within the wait is answered busy too. What a body holds is given back when its request ends. Without a limit the body
+/// is still read so, uncounted, since the server keeps little of it unread.
 /// </summary>
 internal sealed class RequestBodies
 {
@@ -26,6 +30,8 @@ internal sealed class RequestBodies
     private static readonly TimeSpan RetryAfter = TimeSpan.FromSeconds(1);
 
     private readonly FairShares? steps;
+    private readonly Lock gate = new();
+    private readonly Dictionary<string, Sender> senders = [];
 
     public RequestBodies(LimitOptions? options, TimeProvider time)
     {
@@ -42,35 +48,42 @@ internal sealed class RequestBodies
     {
         if (http.Request.Body is HeldBody || http.Request.ContentLength is 0
             || http.Features.Get<IHttpRequestBodyDetectionFeature>() is { CanHaveBody: false }) return null;
-        var held = new Steps();
+        var body = Begin(who);
+        using var ended = CancellationTokenSource.CreateLinkedTokenSource(http.RequestAborted, body.MakesRoom.Token);
         try
         {
             var length = http.Request.ContentLength;
             var source = http.Request.Body;
             var pieces = new List<ReadOnlyMemory<byte>>();
             long total = 0;
-            var order = steps?.NextOrder();
             while (length is not { } whole || total < whole)
             {
                 if (steps is not null)
                 {
-                    held.Add(await steps.TakeAsync(who, Patience, http.RequestAborted, order)
-                        ?? throw Refuse(http, Refusal.Busy(RetryAfter)));
+                    var step = await steps.TakeAsync(who, Patience, ended.Token, body.Order, () => MakeRoomFor(body))
+                        ?? throw Refuse(http, Refusal.Busy(RetryAfter));
+                    Took(body, step);
                 }
                 var piece = new byte[length is { } known ? (int)Math.Min(StepBytes, known - total) : StepBytes];
                 var filled = 0;
-                while (filled < piece.Length && await source.ReadAsync(piece.AsMemory(filled), http.RequestAborted) is > 0 and var read)
+                while (filled < piece.Length && await source.ReadAsync(piece.AsMemory(filled), ended.Token) is > 0 and var read)
                     filled += read;
                 if (filled > 0) pieces.Add(piece.AsMemory(0, filled));
                 total += filled;
                 if (filled < piece.Length) break;
             }
             http.Request.Body = new HeldBody(Sequence(pieces));
-            return held;
+            Read(body);
+            return body;
+        }
+        catch (OperationCanceledException) when (body.MakesRoom.IsCancellationRequested && !http.RequestAborted.IsCancellationRequested)
+        {
+            body.Dispose();
+            throw Refuse(http, Refusal.Busy(RetryAfter));
         }
         catch
         {
-            held.Dispose();
+            body.Dispose();
             throw;
         }
     }
@@ -107,16 +120,96 @@ internal sealed class RequestBodies
         }
     }
 
-    private sealed class Steps : IDisposable
+    private Body Begin(string who)
     {
-        private readonly List<IDisposable> taken = [];
+        lock (gate)
+        {
+            if (!senders.TryGetValue(who, out var sender)) senders[who] = sender = new Sender(who);
+            var body = new Body(this, sender, steps?.NextOrder() ?? 0);
+            sender.Sending.AddLast(body);
+            return body;
+        }
+    }
 
-        public void Add(IDisposable step) => taken.Add(step);
+    private void Took(Body body, IDisposable step)
+    {
+        lock (gate)
+        {
+            body.Steps.Add(step);
+            body.Sender.Held++;
+        }
+    }
+
+    private void Read(Body body)
+    {
+        lock (gate) body.Sender.Sending.Remove(body);
+    }
+
+    private void Release(Body body)
+    {
+        lock (gate)
+        {
+            body.Sender.Sending.Remove(body);
+            body.Sender.Held -= body.Steps.Count;
+            if (body.Sender is { Held: 0, Sending.Count: 0 }) senders.Remove(body.Sender.Who);
+        }
+        foreach (var step in body.Steps) step.Dispose();
+        body.Steps.Clear();
+    }
+
+    // A body that waits for a step while every step is held: its own account's newest body that is still coming gives way
+    // to it, as its oldest should finish first; or else the newest of the sender that holds the most, if that is more than
+    // its own would then and the sender is sending more than one.
+    private void MakeRoomFor(Body waiting)
+    {
+        Body? ending;
+        lock (gate)
+        {
+            ending = Newest(waiting.Sender, newerThan: waiting.Order);
+            if (ending is null)
+            {
+                var crowded = senders.Values.Where(sender => sender != waiting.Sender).MaxBy(sender => sender.Held);
+                if (crowded is not null && crowded.Held > waiting.Sender.Held + 1
+                    && crowded.Sending.Count(body => !body.MakesRoom.IsCancellationRequested) > 1)
+                    ending = Newest(crowded, newerThan: -1);
+            }
+        }
+        ending?.MakesRoom.Cancel();
+    }
+
+    private static Body? Newest(Sender sender, long newerThan)
+    {
+        for (var node = sender.Sending.Last; node is not null && node.Value.Order > newerThan; node = node.Previous)
+            if (node.Value is { Steps.Count: > 0, MakesRoom.IsCancellationRequested: false } found) return found;
+        return null;
+    }
+
+    /// <summary>An account or address, with the steps that its bodies hold and those of its bodies still coming.</summary>
+    private sealed class Sender(string who)
+    {
+        public string Who { get; } = who;
+
+        public int Held { get; set; }
+
+        // Oldest first.
+        public LinkedList<Body> Sending { get; } = [];
+    }
+
+    /// <summary>One request's body: the steps that it holds, until its request ends.</summary>
+    private sealed class Body(RequestBodies bodies, Sender sender, long order) : IDisposable
+    {
+        private int released;
+
+        public Sender Sender { get; } = sender;
+        public long Order { get; } = order;
+        public List<IDisposable> Steps { get; } = [];
+
+        /// <summary>Ends the body, as another that waits needs its steps. Without a timer, so it needs no disposing.</summary>
+        public CancellationTokenSource MakesRoom { get; } = new();
 
         public void Dispose()
         {
-            foreach (var step in taken) step.Dispose();
-            taken.Clear();
+            if (Interlocked.Exchange(ref released, 1) == 0) bodies.Release(this);
         }
     }
 
