@@ -76,7 +76,8 @@ internal sealed class RequestBodies
             Read(body);
             return body;
         }
-        catch (OperationCanceledException) when (body.MakesRoom.IsCancellationRequested && !http.RequestAborted.IsCancellationRequested)
+        catch (OperationCanceledException) when (body.MakesRoom.IsCancellationRequested
+            && !http.RequestAborted.IsCancellationRequested)
         {
             body.Dispose();
             throw Refuse(http, Refusal.Busy(RetryAfter));
