@@ -37,7 +37,7 @@ internal sealed class Admission : IDisposable
             byCaller = PartitionedRateLimiter.Create<string, string>(key => RateLimitPartition.GetConcurrencyLimiter(
                 key, _ => new ConcurrencyLimiterOptions { PermitLimit = perCaller, QueueLimit = queued }));
         }
-        if (options?.HeavyRequestsAtOnce is > 0 and var atOnce) heavy = new FairShares(atOnce, 4 * atOnce, services.Options.Time);
+        if (options?.HeavyRequestsAtOnce is > 0 and var atOnce) heavy = new FairShares(atOnce, atOnce, services.Options.Time);
     }
 
     public async Task InvokeAsync(HttpContext http, RequestDelegate next)
