@@ -45,9 +45,18 @@ internal sealed class LargeFieldBenchmark : IBenchmark
                 WatchAsync(readers.Select(reader => reader.At(loader.Server)), owners.Select(owner => owner.UserPath).ToArray()));
     });
 
+    /// <summary>
+    /// Each reader asks once for a note that is not there, as a reader's app has asked for something before it asks this
+    /// much, so that the fresh process knows its token rather than look each up within the place of the one address that
+    /// all of them come from.
+    /// </summary>
+    private static Task SeenOnceAsync(IEnumerable<TestReader> readers) =>
+        Task.WhenAll(readers.Select(reader => reader.GetAsync($"{reader.UserPath}/Notes/none")));
+
     /// <summary>Each reader reads the document that many times at once; every answer is checked against what is stored.</summary>
     private static async Task<Action<Report>> ReadAllAsync(IEnumerable<TestReader> readers, Func<TestReader, string> pathOf)
     {
+        await SeenOnceAsync(readers);
         var reads = readers.SelectMany(reader => Enumerable.Range(0, EachAtOnce).Select(_ => Task.Run(async () =>
         {
             try
@@ -78,6 +87,7 @@ internal sealed class LargeFieldBenchmark : IBenchmark
     /// <summary>Each reader opens as many streams as it may, all watching the same documents, and reads nothing of them.</summary>
     private static async Task<Action<Report>> WatchAsync(IEnumerable<TestReader> readers, string[] paths)
     {
+        await SeenOnceAsync(readers);
         var clock = Stopwatch.StartNew();
         var streams = await Task.WhenAll(readers.SelectMany(reader => Enumerable.Range(0, EachAtOnce).Select(_ => OpenAsync(reader))));
         try

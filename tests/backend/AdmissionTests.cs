@@ -190,20 +190,22 @@ public sealed class AdmissionTests : BackendTest
     }
 
     [Fact]
-    public async Task A_freed_heavy_place_goes_to_an_account_that_holds_none_before_the_queue_of_one_that_holds_them_all()
+    public async Task A_freed_heavy_place_goes_to_an_account_that_holds_none_before_the_queue_of_one_that_holds_more()
     {
-        var (ann, ben) = (await Backend.NewReaderAsync(), await Backend.NewReaderAsync());
+        var (ann, ben, cem) = (await Backend.NewReaderAsync(), await Backend.NewReaderAsync(), await Backend.NewReaderAsync());
         await FillAsync(ann);
+        await FillAsync(cem);
         await Backend.RestartAsync(options => options with
         {
             Embedded = false,
-            Limits = new() { HeavyRequestsAtOnce = 3, StalledWriteSeconds = 0 },
+            Limits = new() { HeavyRequestsAtOnce = 4, StalledWriteSeconds = 0 },
         });
         var held = new List<RawRequest>();
         var queued = new List<Task<int>>();
         try
         {
-            for (var n = 0; n < 3; n++) held.Add(await HoldQueryAsync(ann));
+            // Ann holds as many as one account may, half of them, and cem the rest.
+            foreach (var reader in new[] { ann, ann, cem, cem }) held.Add(await HoldQueryAsync(reader));
             foreach (var reader in new[] { ann, ann, ben })
             {
                 var (request, status) = await StartWriteAsync(reader);
@@ -288,12 +290,6 @@ public sealed class AdmissionTests : BackendTest
         Assert.Equal(200, await request.ReadStatusAsync().WaitAsync(Patience));
         return request;
     }
-
-    // Each request that waits for a place sets a timer on the back end's clock for the end of its wait.
-    private Task UntilWaitingAsync(int requests) => Task.Run(async () =>
-    {
-        while (Time.Timers < requests) await Task.Delay(1);
-    }).WaitAsync(Patience);
 
     private async Task<TestReader> SignInAgainAsync(TestReader reader)
     {

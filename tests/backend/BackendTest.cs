@@ -36,6 +36,15 @@ public abstract class BackendTest(Store store = Store.Sqlite) : IAsyncLifetime
         GC.SuppressFinalize(this);
     }
 
+    /// <summary>
+    /// Until so many waits are under way on the back end: each request, reply or body that waits for a place sets a timer on
+    /// the back end's clock for the end of its wait.
+    /// </summary>
+    protected Task UntilWaitingAsync(int waits) => Task.Run(async () =>
+    {
+        while (Time.Timers < waits) await Task.Delay(1);
+    }).WaitAsync(TimeSpan.FromSeconds(30));
+
     /// <summary>Fields from JSON in which single quotes stand for double ones.</summary>
     public static Fields Json(string json) =>
         ValueCodec.DecodeFields(Encoding.UTF8.GetBytes(json.Replace('\'', '"')));

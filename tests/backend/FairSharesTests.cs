@@ -96,5 +96,21 @@ public sealed class FairSharesTests
         Assert.NotNull(again);
     }
 
+    [Fact]
+    public async Task One_account_holds_at_most_its_part_and_waits_for_more_while_places_are_free_for_others()
+    {
+        var shares = new FairShares(places: 4, waiting: 4, time, mostForOne: 2);
+        var held = new List<IDisposable?> { await Take(shares, "a"), await Take(shares, "a") };
+        var third = Take(shares, "a");
+        Assert.False(third.IsCompleted);
+
+        // The places that a's part leaves are another's at once; a's third comes when one of its own frees.
+        held.Add(await Take(shares, "b").WaitAsync(Ending));
+        held.Add(await Take(shares, "b").WaitAsync(Ending));
+        Assert.False(third.IsCompleted);
+        held[0]!.Dispose();
+        Assert.NotNull(await third.WaitAsync(Ending));
+    }
+
     private Task<IDisposable?> Take(FairShares shares, string who) => shares.TakeAsync(who, Patience, default);
 }

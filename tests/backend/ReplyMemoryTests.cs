@@ -93,12 +93,6 @@ public sealed class ReplyMemoryTests : BackendTest
         }
     }
 
-    // Each reply that waits for its share sets a timer on the back end's clock for the end of its wait.
-    private Task UntilWaitingAsync(int replies) => Task.Run(async () =>
-    {
-        while (Time.Timers < replies) await Task.Delay(1);
-    }).WaitAsync(Patience);
-
     /// <summary>Reads the reader's user document, or opens a stream that watches it, and gives how it was answered.</summary>
     private static async Task<(int Status, string? RetryAfter)> AskAsync(TestReader reader, bool stream)
     {

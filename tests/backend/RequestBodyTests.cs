@@ -185,10 +185,4 @@ public sealed class RequestBodyTests : BackendTest
 
     private static Task<(RawRequest Request, int Status)> StartWriteAsync(TestReader reader, bool largest = false) =>
         RawRequest.StartAsync(reader.Server, Routes.Write, reader.Token, largest ? Padded(WriteOf(reader)) : WriteOf(reader));
-
-    // Each body that waits for a step sets a timer on the back end's clock for the end of its wait.
-    private Task UntilWaitingAsync(int bodies) => Task.Run(async () =>
-    {
-        while (Time.Timers < bodies) await Task.Delay(1);
-    }).WaitAsync(Patience);
 }

@@ -37,7 +37,9 @@ internal sealed class Admission : IDisposable
             byCaller = PartitionedRateLimiter.Create<string, string>(key => RateLimitPartition.GetConcurrencyLimiter(
                 key, _ => new ConcurrencyLimiterOptions { PermitLimit = perCaller, QueueLimit = queued }));
         }
-        if (options?.HeavyRequestsAtOnce is > 0 and var atOnce) heavy = new FairShares(atOnce, atOnce, services.Options.Time);
+        // One account holds at most half of the heavy places, so that its replies that nobody reads leave the rest to others.
+        if (options?.HeavyRequestsAtOnce is > 0 and var atOnce)
+            heavy = new FairShares(atOnce, atOnce, services.Options.Time, mostForOne: Math.Max(1, atOnce / 2));
     }
 
     public async Task InvokeAsync(HttpContext http, RequestDelegate next)

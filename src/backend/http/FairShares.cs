@@ -5,9 +5,12 @@ namespace Quillnest.Backend.Http;
 /// the fewest, and among those to the one whose request has waited longest, so that one account's work waits behind its own
 /// and a newcomer's comes next. The waiting room is shared too: when it is full, a newcomer takes the room of the newest
 /// request of the account that holds and waits for the most places, if that is more than the newcomer's account would.
+/// One account holds at most <paramref name="mostForOne"/> places, and its further requests wait even while places are
+/// free, so that work that holds its place long, such as a reply that nobody reads, never holds them all.
 /// </summary>
-internal sealed class FairShares(int places, int waiting, TimeProvider time)
+internal sealed class FairShares(int places, int waiting, TimeProvider time, int? mostForOne = null)
 {
+    private readonly int most = Math.Clamp(mostForOne ?? places, 1, places);
     private readonly Dictionary<string, Holder> holders = [];
     private readonly Lock gate = new();
     private int free = places;
@@ -28,7 +31,7 @@ internal sealed class FairShares(int places, int waiting, TimeProvider time)
         lock (gate)
         {
             var holder = HolderOf(who);
-            if (free > 0)
+            if (free > 0 && holder.Held < most)
             {
                 free--;
                 holder.Held++;
@@ -107,7 +110,7 @@ internal sealed class FairShares(int places, int waiting, TimeProvider time)
         lock (gate)
         {
             holder.Held--;
-            next = holders.Values.Where(other => other.Waiting.Count > 0)
+            next = holders.Values.Where(other => other.Waiting.Count > 0 && other.Held < most)
                 .MinBy(other => (other.Held, other.Waiting.First!.Value.Arrival))?.Waiting.First!.Value;
             if (next is null) free++;
             else

@@ -47,8 +47,8 @@ public sealed record LimitOptions
     /// Queries, writes and function calls in flight at once on this instance, over all accounts, so that together they stay
     /// within memory; each takes its place once its body has come. As many more wait up to 2 s, and beyond that the answer
     /// is 503 with <see cref="ErrorCodes.Busy"/>. A place that frees goes to the waiting account that holds the fewest, so
-    /// that a newcomer comes next, and one account alone may fill them. A few for each processor: each of them works, and
-    /// more at once only share the processors and the database's connections among more.
+    /// that a newcomer comes next, and one account holds at most half of them. A few for each processor: each of them
+    /// works, and more at once only share the processors and the database's connections among more.
     /// </summary>
     public int HeavyRequestsAtOnce { get; init; } = 16;
 
