@@ -80,14 +80,21 @@ internal sealed class AccountLoadBenchmark : IBenchmark
         var statuses = await Task.WhenAll(Enumerable.Range(0, count).Select(n => Task.Run(() => StatusOf(send(n)))));
         return report =>
         {
-            var refused = statuses.Where(status => status is >= 400 and < 500).CountBy(status => status);
-            foreach (var group in refused.OrderBy(group => group.Key))
-                report.Note($"The same, answered {group.Key}", group.Value, "");
-            report.AtMost("The same, answered 5xx or not at all", statuses.Count(status => status is 0 or >= 500), 0, "");
+            var refused = statuses.Where(status => status is >= 400 and < 500 or Busy).CountBy(status => status);
+            foreach (var (status, count) in refused.OrderBy(group => group.Key))
+                report.Note(status == Busy ? "The same, answered 503 busy" : $"The same, answered {status}", count, "");
+            var failed = statuses.Count(status => status is 0 or >= 500 and not Busy);
+            report.AtMost("The same, answered 5xx but busy, or not at all", failed, 0, "");
         };
     }
 
-    /// <summary>The status that a request was answered with; 0 when it failed or was not answered.</summary>
+    /// <summary>What <see cref="StatusOf"/> gives for a 503 that says the instance is busy, a bound's own answer.</summary>
+    internal const int Busy = 1503;
+
+    /// <summary>
+    /// The status that a request was answered with: <see cref="Busy"/> for a busy instance, and 0 when it failed or was not
+    /// answered.
+    /// </summary>
     internal static async Task<int> StatusOf(Task request)
     {
         try
@@ -97,7 +104,7 @@ internal sealed class AccountLoadBenchmark : IBenchmark
         }
         catch (Refusal refusal)
         {
-            return refusal.Status;
+            return refusal is { Status: 503, Code: ErrorCodes.Busy } ? Busy : refusal.Status;
         }
         catch (Exception error) when (error is HttpRequestException or TaskCanceledException)
         {

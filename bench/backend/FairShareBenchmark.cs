@@ -4,7 +4,6 @@ using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
-using Quillnest.Backend;
 using Quillnest.Protocol;
 using Quillnest.Tests.Support;
 
@@ -35,7 +34,7 @@ internal sealed class FairShareBenchmark : IBenchmark
     private const int DeclaredBytes = 1_000_000;
 
     // A 503 that says busy, which the app takes as a 429.
-    private const int Busy = 1503;
+    private const int Busy = AccountLoadBenchmark.Busy;
 
     // 300 bytes a second.
     private const int Trickle = 30;
@@ -162,7 +161,7 @@ internal sealed class FairShareBenchmark : IBenchmark
         {
             while (clock.Elapsed < Held)
             {
-                var status = await BusyOrStatusOf(
+                var status = await AccountLoadBenchmark.StatusOf(
                     reader.WriteAsync(WriteOps.Set, $"{reader.UserPath}/Notes/n{n}", new() { ["filling"] = filling }));
                 answers.AddOrUpdate(status, 1, (_, count) => count + 1);
                 if (status != 200) await Task.Delay(Retry);
@@ -180,11 +179,6 @@ internal sealed class FairShareBenchmark : IBenchmark
         };
     }
 
-    private static async Task<int> BusyOrStatusOf(Task request)
-    {
-        var status = await AccountLoadBenchmark.StatusOf(request);
-        return status == 503 && request.Exception?.InnerException is Refusal { Code: ErrorCodes.Busy } ? Busy : status;
-    }
 
     /// <summary>Each account keeps that many queries going that match nothing, and waits a second after a 429 or busy.</summary>
     private static async Task<Action<Report>> QueriesAsync(IReadOnlyList<TestReader> crowd)
@@ -204,7 +198,12 @@ internal sealed class FairShareBenchmark : IBenchmark
         return report =>
         {
             foreach (var (status, count) in answers.OrderBy(answer => answer.Key))
-                report.Note(status == 0 ? "The same, failed" : $"The same, answered {status}", count, "");
+                report.Note(status switch
+                {
+                    0 => "The same, failed",
+                    Busy => "The same, answered 503 busy",
+                    _ => $"The same, answered {status}",
+                }, count, "");
         };
     }
 }

@@ -93,8 +93,15 @@ internal sealed class LargeFieldBenchmark : IBenchmark
         try
         {
             await Task.Delay(Held - clock.Elapsed);
+            // A stream whose first event finds the streams' memory spent is told busy, and the app opens it again.
             var opened = streams.Count(stream => stream.Status == 200);
-            return report => report.AtLeast("The same, opened", opened, streams.Length, "");
+            var busy = streams.Count(stream => stream.Status == 503);
+            return report =>
+            {
+                report.Note("The same, opened", opened, "");
+                report.Note("The same, answered 503 busy", busy, "");
+                report.AtMost("The same, answered otherwise or not at all", streams.Length - opened - busy, 0, "");
+            };
         }
         finally
         {
