@@ -134,6 +134,10 @@ public sealed class RequestBodyTests : BackendTest
                 var newerAnswer = newer.ReadStatusAsync();
                 Assert.False(newerAnswer.IsCompleted);
 
+                // A third body of ann's, newer still, waits for its first step: ending it would free nothing.
+                var third = StartWriteAsync(ann);
+                await UntilWaitingAsync(2);
+
                 // Without the clock moving: the older body, or another account's, wants a step, and ann's newer body gives
                 // its steps back, answered busy, rather than all of them waiting out their time.
                 Task<int> other;
@@ -151,8 +155,45 @@ public sealed class RequestBodyTests : BackendTest
                 }
                 Assert.Equal(503, await newerAnswer.WaitAsync(Patience));
                 await AssertBusyAsync(newer);
-                Assert.Equal((200, 200), (await other.WaitAsync(Patience), await older.FinishAsync().WaitAsync(Patience)));
+                var (thirdRequest, _) = await third.WaitAsync(Patience);
+                using (thirdRequest)
+                    Assert.Equal((200, 200), (await other.WaitAsync(Patience), await older.FinishAsync().WaitAsync(Patience)));
             }
+        }
+    }
+
+    [Fact]
+    public async Task A_body_that_waits_ends_none_of_a_sender_that_holds_no_more_than_its_own()
+    {
+        var (ann, ben) = (await Backend.NewReaderAsync(), await Backend.NewReaderAsync());
+        await RestartWithOneMegabyteAsync();
+        const int Quarter = Steps / 4;
+
+        // Each holds half of the steps over two bodies, and ann's newer wants one more.
+        var held = new List<RawRequest>();
+        try
+        {
+            foreach (var reader in new[] { ann, ben, ben, ann })
+            {
+                var (request, status) = await StartWriteAsync(reader, largest: true);
+                held.Add(request);
+                Assert.Equal(100, status);
+                await request.SendPartAsync((Quarter - 1) * RequestBodies.StepBytes);
+            }
+            var (annOlder, benOlder, benNewer, annNewer) = (held[0], held[1], held[2], held[3]);
+            await annNewer.SendPartAsync(RequestBodies.StepBytes);
+            await UntilWaitingAsync(1);
+
+            // Ben holds no more than ann, so nothing of ben's gives way: ann's body waits out its time.
+            Time.Advance(TimeSpan.FromSeconds(2));
+            Assert.Equal(503, await annNewer.ReadStatusAsync().WaitAsync(Patience));
+            annOlder.Dispose();
+            benOlder.Dispose();
+            Assert.Equal(200, await benNewer.FinishAsync().WaitAsync(Patience));
+        }
+        finally
+        {
+            foreach (var request in held) request.Dispose();
         }
     }
 
