@@ -94,12 +94,10 @@ internal sealed class Admission : IDisposable
 
             // The body comes first, at the server's minimum rate, so that a slow one holds only its own account's place.
             body ??= await bodies.ReadAsync(http, key);
-            if (heavy is not null && caller is not null && !heavyShare && IsHeavy(path))
-            {
-                using var found = await ShareAsync(http, heavy, caller.Uid);
-                await next(http);
-                return;
-            }
+            // Heavy work of a token first seen here takes its share once its account is known.
+            using var found = heavy is not null && caller is not null && !heavyShare && IsHeavy(path)
+                ? await ShareAsync(http, heavy, caller.Uid)
+                : null;
             await next(http);
         }
         finally
