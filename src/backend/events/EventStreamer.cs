@@ -75,7 +75,7 @@ internal sealed class EventStreamer(
             }
             // An event holds its document from before the read until its last piece has gone out; one that finds no room in
             // time ends the stream as busy, and the reconnected stream catches up.
-            await share.HoldAsync(Transaction.MaxDocumentBytes + Exchange.PieceBytes, ended);
+            await share.HoldForDocumentAsync(ended);
             try
             {
                 if (!await SendIfChangedAsync(path, share, ended)) continue;
@@ -96,9 +96,7 @@ internal sealed class EventStreamer(
     private async Task<bool> SendIfChangedAsync(string path, ReplyShare share, CancellationToken ended)
     {
         var stored = await database.GetStoredAsync(path);
-        // A document of an older build, or the operator's, may be larger than any that a reader writes.
-        share.Keep((stored?.Length ?? 0) + Exchange.PieceBytes);
-        await share.HoldAsync((stored?.Length ?? 0) + Exchange.PieceBytes, ended);
+        await share.HoldDocumentAsync(stored, ended);
         List<ReadOnlyMemory<byte>> json;
         if (views.TryGetValue(path, out var view))
         {

@@ -129,10 +129,9 @@ internal sealed class Api(IEndpointRouteBuilder routes, Services services, RateL
             await ProfileForm.SaveAsync(http, (await CallerAsync(http)).Uid, services.Database)).ForCallers();
     }
 
-    // A document's reply holds the document as read, and one piece of it in the connection's buffer; until it is read, as
-    // much as any document may be.
-    private static Task HoldDocumentAsync(HttpContext http) => ReplyMemory.ShareOf(http).HoldAsync(
-        Transaction.MaxDocumentBytes + Exchange.PieceBytes, http.RequestAborted);
+    // A document's reply holds the document as read, and one piece of it in the connection's buffer.
+    private static Task HoldDocumentAsync(HttpContext http) =>
+        ReplyMemory.ShareOf(http).HoldForDocumentAsync(http.RequestAborted);
 
     /// <summary>
     /// Answers with what the reader sees of a stored document, as <see cref="GetReply"/> or <see cref="ConfigReply"/> would be
@@ -141,10 +140,7 @@ internal sealed class Api(IEndpointRouteBuilder routes, Services services, RateL
     private static async Task ReplyStoredAsync(
         HttpContext http, (byte[] Found, byte[] Missing) prefix, byte[]? stored, DocumentView view)
     {
-        // Now that its size is known: less than was held for it, or more for a document of an older build or the operator's.
-        var share = ReplyMemory.ShareOf(http);
-        share.Keep((stored?.Length ?? 0) + Exchange.PieceBytes);
-        await share.HoldAsync((stored?.Length ?? 0) + Exchange.PieceBytes, http.RequestAborted);
+        await ReplyMemory.ShareOf(http).HoldDocumentAsync(stored, http.RequestAborted);
         await http.ReplyAsync(stored is null ? [prefix.Missing, EmptyFields] : [prefix.Found, .. view.Of(stored), End]);
     }
 

@@ -1,3 +1,5 @@
+using Quillnest.Backend.Documents;
+
 namespace Quillnest.Backend.Http;
 
 /// <summary>What one request or one stream holds of <see cref="ReplyMemory"/>; used by one task at a time.</summary>
@@ -24,6 +26,23 @@ internal sealed class ReplyShare(ReplyMemory? memory) : IDisposable
         if (bytes <= Held) return;
         if (!await memory.TakeAsync(Who, bytes - Held, aborted)) throw ReplyMemory.Busy();
         Held = bytes;
+    }
+
+    /// <summary>
+    /// Before a document is read: as much as any document may be, and one piece of it in the connection's buffer.
+    /// </summary>
+    public Task HoldForDocumentAsync(CancellationToken aborted) =>
+        HoldAsync(Transaction.MaxDocumentBytes + Exchange.PieceBytes, aborted);
+
+    /// <summary>
+    /// Once a document is read: its stored bytes and one piece, less than was held for it, or more for a document of an
+    /// older build or the operator's.
+    /// </summary>
+    public async Task HoldDocumentAsync(byte[]? stored, CancellationToken aborted)
+    {
+        var bytes = (stored?.Length ?? 0) + Exchange.PieceBytes;
+        Keep(bytes);
+        await HoldAsync(bytes, aborted);
     }
 
     /// <summary>Gives back all but that many bytes, once what they held is gone.</summary>
