@@ -104,9 +104,14 @@ public sealed class FairSharesTests
         var third = Take(shares, "a");
         Assert.False(third.IsCompleted);
 
-        // The places that a's part leaves are another's at once; a's third comes when one of its own frees.
+        // The places that a's part leaves are another's at once, and one that another gives back stays free; a's third
+        // comes when one of its own frees.
         held.Add(await Take(shares, "b").WaitAsync(Ending));
         held.Add(await Take(shares, "b").WaitAsync(Ending));
+        held[3]!.Dispose();
+        var newcomer = Take(shares, "c");
+        Assert.True(newcomer.IsCompletedSuccessfully);
+        held.Add(await newcomer);
         Assert.False(third.IsCompleted);
         held[0]!.Dispose();
         Assert.NotNull(await third.WaitAsync(Ending));
