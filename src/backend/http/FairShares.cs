@@ -68,6 +68,22 @@ internal sealed class FairShares(int places, int waiting, TimeProvider time, int
         return null;
     }
 
+    /// <summary>The places that <paramref name="who"/> holds.</summary>
+    public int HeldBy(string who)
+    {
+        lock (gate) return holders.GetValueOrDefault(who)?.Held ?? 0;
+    }
+
+    /// <summary>Who holds the most places besides <paramref name="who"/>, and how many; null when nobody else holds one.</summary>
+    public (string Who, int Held)? MostHeldBesides(string who)
+    {
+        lock (gate)
+        {
+            var most = holders.Values.Where(holder => holder.Who != who && holder.Held > 0).MaxBy(holder => holder.Held);
+            return most is null ? null : (most.Who, most.Held);
+        }
+    }
+
     /// <summary>An order for a piece of work that takes many places, by when it came.</summary>
     public long NextOrder()
     {

@@ -134,26 +134,22 @@ internal sealed class RequestBodies
 
     private void Took(Body body, IDisposable step)
     {
-        lock (gate)
-        {
-            body.Steps.Add(step);
-            body.Sender.Held++;
-        }
+        lock (gate) body.Steps.Add(step);
     }
 
+    // Once a body is read, or its request has ended, it no longer comes.
     private void Read(Body body)
-    {
-        lock (gate) body.Sender.Sending.Remove(body);
-    }
-
-    private void Release(Body body)
     {
         lock (gate)
         {
             body.Sender.Sending.Remove(body);
-            body.Sender.Held -= body.Steps.Count;
-            if (body.Sender is { Held: 0, Sending.Count: 0 }) senders.Remove(body.Sender.Who);
+            if (body.Sender.Sending.Count == 0) senders.Remove(body.Sender.Who);
         }
+    }
+
+    private void Release(Body body)
+    {
+        Read(body);
         foreach (var step in body.Steps) step.Dispose();
         body.Steps.Clear();
     }
@@ -167,13 +163,10 @@ internal sealed class RequestBodies
         lock (gate)
         {
             ending = Newest(waiting.Sender, newerThan: waiting.Order);
-            if (ending is null)
-            {
-                var crowded = senders.Values.Where(sender => sender != waiting.Sender).MaxBy(sender => sender.Held);
-                if (crowded is not null && crowded.Held > waiting.Sender.Held + 1
-                    && crowded.Sending.Count(body => !body.MakesRoom.IsCancellationRequested) > 1)
-                    ending = Newest(crowded, newerThan: -1);
-            }
+            if (ending is null && steps!.MostHeldBesides(waiting.Sender.Who) is (string who, int held)
+                && held > steps.HeldBy(waiting.Sender.Who) + 1 && senders.GetValueOrDefault(who) is { } crowded
+                && crowded.Sending.Count(body => !body.MakesRoom.IsCancellationRequested) > 1)
+                ending = Newest(crowded, newerThan: -1);
         }
         ending?.MakesRoom.Cancel();
     }
@@ -185,14 +178,11 @@ internal sealed class RequestBodies
         return null;
     }
 
-    /// <summary>An account or address, with the steps that its bodies hold and those of its bodies still coming.</summary>
+    /// <summary>An account or address with bodies still coming, oldest first; what they hold is counted by the steps.</summary>
     private sealed class Sender(string who)
     {
         public string Who { get; } = who;
 
-        public int Held { get; set; }
-
-        // Oldest first.
         public LinkedList<Body> Sending { get; } = [];
     }
 
